@@ -1,0 +1,52 @@
+using Pelmora.App.Scenes;
+using Pelmora.Engine;
+using Pelmora.Engine.Backends;
+using Pelmora.Engine.Backends.Headless;
+
+namespace Pelmora.App;
+
+/// <summary>Wires the layers together: data folder, log, backend, scenes, then runs the loop.</summary>
+public static class GameApp
+{
+    public const string GameScene = "Scenes/Game";
+
+    public static int Run(AppOptions options)
+    {
+        if (options.DataDir is not null) Application.PersistentDataPath = options.DataDir;
+        var logPath = Path.Combine(Application.PersistentDataPath, "logs", "pelmora.log");
+        using var fileLog = new FileLogSink(logPath);
+        Log.AddSink(fileLog);
+        GameRandom.Initialize(options.Seed);
+        Log.Info($"Pelmora starting ({(options.Headless ? "headless" : "window")}), data in {Application.PersistentDataPath}");
+
+        var platform = CreatePlatform(options);
+        using var loop = new GameLoop(platform, new PlatformOptions { WindowHeight = options.WindowHeight });
+
+        SceneRegistry.RegisterAll();
+        var first = options.Scene is null ? SceneRegistry.DefaultScene : SceneRegistry.Resolve(options.Scene);
+        if (first is null)
+        {
+            Log.Error($"unknown scene '{options.Scene}'; known: {string.Join(", ", SceneRegistry.Names)}");
+            return 2;
+        }
+
+        SceneManager.LoadScene(first);
+
+        Task<bool>? shot = null;
+        if (options.ScreenshotPath is not null)
+        {
+            if (platform.IsHeadless) Log.Warning("--screenshot needs a window; headless runs draw nothing");
+            else shot = loop.ScreenshotAt(options.ScreenshotAt, Path.GetFullPath(options.ScreenshotPath));
+        }
+
+        var quitAfter = options.QuitAfter;
+        if (shot is not null && quitAfter is null) quitAfter = options.ScreenshotAt + 0.5f;
+        loop.Run(quitAfter);
+        Log.Info($"Pelmora stopped after {Time.FrameCount} frames, {Time.GameTime:F2}s of game time");
+        Log.RemoveSink(fileLog);
+        return shot is { IsCompleted: true, Result: false } ? 1 : 0;
+    }
+
+    private static IPlatform CreatePlatform(AppOptions options) =>
+        options.Headless ? new HeadlessPlatform() : WindowPlatformFactory.Create();
+}

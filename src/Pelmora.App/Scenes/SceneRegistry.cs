@@ -1,0 +1,34 @@
+using Pelmora.Engine;
+
+namespace Pelmora.App.Scenes;
+
+/// <summary>Every scene the App can start, by name.</summary>
+internal static class SceneRegistry
+{
+    public const string DefaultScene = "Scenes/Boot";
+
+    private static readonly Dictionary<string, string> Aliases = new(StringComparer.OrdinalIgnoreCase)
+    {
+        ["boot"] = DefaultScene,
+    };
+
+    public static IEnumerable<string> Names => Aliases.Keys;
+
+    public static void RegisterAll()
+    {
+        SceneManager.RegisterScene(DefaultScene, BootScene.Build);
+    }
+
+    /// <summary>Adds a scene the App can start with <c>--scene alias</c>.</summary>
+    public static void Add(string alias, string sceneName, Action<Scene> build)
+    {
+        Aliases[alias] = sceneName;
+        SceneManager.RegisterScene(sceneName, build);
+    }
+
+    public static string? Resolve(string nameOrAlias)
+    {
+        if (Aliases.TryGetValue(nameOrAlias, out var n)) return n;
+        return SceneManager.IsRegistered(nameOrAlias) ? nameOrAlias : null;
+    }
+}

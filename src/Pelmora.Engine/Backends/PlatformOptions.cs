@@ -1,0 +1,22 @@
+namespace Pelmora.Engine.Backends;
+
+/// <summary>What the App asks of a backend.</summary>
+public sealed record PlatformOptions
+{
+    public string Title { get; init; } = "Pelmora";
+
+    /// <summary>Initial window height in pixels; the width follows the design aspect.</summary>
+    public int WindowHeight { get; init; } = 900;
+
+    /// <summary>Fixed frame step of the headless backend, seconds.</summary>
+    public float FixedStep { get; init; } = 1f / 60f;
+
+    /// <summary>Game-view size of the headless backend.</summary>
+    public int HeadlessWidth { get; init; } = Screen.DesignWidth / 3;
+
+    public int HeadlessHeight { get; init; } = Screen.DesignHeight / 3;
+
+    public int TargetFps { get; init; } = 60;
+
+    public bool Msaa { get; init; } = true;
+}

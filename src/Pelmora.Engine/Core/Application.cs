@@ -1,0 +1,55 @@
+namespace Pelmora.Engine;
+
+/// <summary>Process facts the game asks about: where data lives, whether a window exists, quitting.</summary>
+public static class Application
+{
+    private static string? _dataPath;
+
+    /// <summary>Folder for saves, logs and settings (the App sets it from <c>--data-dir</c>).</summary>
+    public static string PersistentDataPath
+    {
+        get => _dataPath ??= DefaultDataPath();
+        set
+        {
+            Directory.CreateDirectory(value);
+            _dataPath = Path.GetFullPath(value);
+        }
+    }
+
+    /// <summary>Folder holding <c>assets/</c> (the catalogue); defaults to the one next to the executable.</summary>
+    public static string ContentRoot { get; set; } = FindContentRoot();
+
+    public static bool IsHeadless { get; internal set; } = true;
+
+    public static bool QuitRequested { get; private set; }
+
+    public static string Version => "1.0.0";
+
+    public static string Identifier => "com.pelmora.game";
+
+    public static void Quit() => QuitRequested = true;
+
+    internal static void ResetQuit() => QuitRequested = false;
+
+    public static string DefaultDataPath()
+    {
+        var baseDir = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create);
+        if (string.IsNullOrEmpty(baseDir)) baseDir = Path.Combine(Path.GetTempPath(), "pelmora-data");
+        var dir = Path.Combine(baseDir, "Pelmora");
+        Directory.CreateDirectory(dir);
+        return dir;
+    }
+
+    private static string FindContentRoot()
+    {
+        // Walk up from the binary so `dotnet run` and test runs find the repository's assets folder.
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir is not null)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "assets", "catalog.json"))) return dir.FullName;
+            dir = dir.Parent;
+        }
+
+        return AppContext.BaseDirectory;
+    }
+}

@@ -1,0 +1,147 @@
+using Pelmora.Engine.Backends;
+using Pelmora.Engine.Backends.Headless;
+using Pelmora.Engine.Rendering;
+
+namespace Pelmora.Engine;
+
+/// <summary>
+/// Owns the frame: clock, input, posted work, scene loads, Start/Update/LateUpdate, engine services,
+/// drawing and end-of-frame destruction. One loop per process (tests make one per test).
+/// </summary>
+public sealed class GameLoop : IDisposable
+{
+    private readonly SynchronizationContext? _previousContext;
+    private readonly List<(float AtGameTime, string Path, TaskCompletionSource<bool> Done)> _screenshots = new();
+
+    public GameLoop(IPlatform platform, PlatformOptions? options = null)
+    {
+        Platform = platform;
+        _previousContext = SynchronizationContext.Current;
+        Context = MainThreadContext.Install();
+        Current = this;
+        platform.Initialize(options ?? new PlatformOptions());
+        Application.IsHeadless = platform.IsHeadless;
+    }
+
+    public static GameLoop? Current { get; private set; }
+
+    public IPlatform Platform { get; }
+
+    public MainThreadContext Context { get; }
+
+    /// <summary>Draw into null graphics in headless runs too (off by default: nothing would be seen).</summary>
+    public bool DrawWhenHeadless { get; set; }
+
+    /// <summary>Raised after each frame's work, before destruction; the App uses it for autoplay.</summary>
+    public event Action? FrameEnded;
+
+    /// <summary>A headless loop with a fresh world; the usual way tests start.</summary>
+    public static GameLoop CreateHeadless(PlatformOptions? options = null)
+    {
+        ResetWorld();
+        return new GameLoop(new HeadlessPlatform(), options);
+    }
+
+    /// <summary>Destroys every object and clears scenes, clock, input and draw layers.</summary>
+    public static void ResetWorld()
+    {
+        EngineRuntime.Reset();
+        SceneManager.Reset();
+        Time.Reset();
+        Input.Reset();
+        RenderQueue.Reset();
+        Screen.ClearSafeArea();
+        Application.ResetQuit();
+    }
+
+    /// <summary>Runs one frame; <paramref name="realDelta"/> overrides the backend's clock (tests).</summary>
+    public void Step(float? realDelta = null)
+    {
+        var measured = Platform.BeginFrame();
+        Time.Advance(realDelta ?? measured);
+
+        Context.Pump();
+        SceneManager.ProcessPendingLoads();
+        FrameServices.Tick(FramePhase.EarlyUpdate);
+        EngineRuntime.RunStarts();
+        EngineRuntime.RunUpdate(late: false);
+        FrameServices.Tick(FramePhase.AfterUpdate);
+        EngineRuntime.RunUpdate(late: true);
+        FrameServices.Tick(FramePhase.PreRender);
+        Platform.Audio.Update();
+
+        if (!Platform.IsHeadless || DrawWhenHeadless)
+        {
+            Platform.BeginDraw();
+            RenderQueue.Render(Platform.Graphics);
+        }
+
+        Platform.EndFrame();
+        TakeDueScreenshots();
+        try { FrameEnded?.Invoke(); }
+        catch (Exception e) { Log.Exception(e); }
+        EngineRuntime.ProcessDestroyQueue();
+    }
+
+    /// <summary>Steps frames until the game time has advanced by <paramref name="seconds"/>.</summary>
+    public void RunFor(float seconds, float? step = null)
+    {
+        var until = Time.GameTime + seconds;
+        var guard = 0;
+        while (Time.GameTime < until - 1e-5f && guard++ < 10_000_000)
+        {
+            Step(step);
+            if (Time.TimeScale == 0f && step is null && guard > 100_000) break;
+        }
+    }
+
+    public void StepFrames(int frames, float? step = null)
+    {
+        for (var i = 0; i < frames; i++) Step(step);
+    }
+
+    /// <summary>Runs until the window closes, the game quits, or <paramref name="quitAfter"/> game seconds pass.</summary>
+    public void Run(float? quitAfter = null)
+    {
+        while (!Platform.ShouldClose && !Application.QuitRequested)
+        {
+            if (quitAfter.HasValue && Time.GameTime >= quitAfter.Value && Time.UnscaledTime >= quitAfter.Value) break;
+            Step();
+        }
+    }
+
+    /// <summary>Saves a PNG of the frame drawn once game time reaches <paramref name="atGameTime"/>.</summary>
+    public Task<bool> ScreenshotAt(float atGameTime, string path)
+    {
+        var tcs = new TaskCompletionSource<bool>();
+        _screenshots.Add((atGameTime, path, tcs));
+        return tcs.Task;
+    }
+
+    public void Dispose()
+    {
+        Platform.Dispose();
+        if (ReferenceEquals(Current, this)) Current = null;
+        SynchronizationContext.SetSynchronizationContext(_previousContext);
+    }
+
+    private void TakeDueScreenshots()
+    {
+        for (var i = _screenshots.Count - 1; i >= 0; i--)
+        {
+            var (at, path, done) = _screenshots[i];
+            if (Time.GameTime < at) continue;
+            _screenshots.RemoveAt(i);
+            bool ok;
+            try { ok = Platform.SaveScreenshot(path); }
+            catch (Exception e)
+            {
+                Log.Error($"screenshot to {path} failed: {e.Message}");
+                ok = false;
+            }
+
+            if (ok) Log.Info($"screenshot saved to {path}");
+            done.TrySetResult(ok);
+        }
+    }
+}

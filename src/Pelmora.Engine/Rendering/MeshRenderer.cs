@@ -1,0 +1,18 @@
+namespace Pelmora.Engine.Rendering;
+
+/// <summary>Draws a mesh with a material at its object's world pose, for every camera that sees its layer.</summary>
+public class MeshRenderer : Behaviour
+{
+    private static readonly List<MeshRenderer> Active = new();
+
+    public Mesh? Mesh { get; set; }
+
+    public Material? Material { get; set; }
+
+    /// <summary>Every renderer currently enabled on an active object, in enable order.</summary>
+    public static IReadOnlyList<MeshRenderer> All => Active;
+
+    protected override void OnEnable() => Active.Add(this);
+
+    protected override void OnDisable() => Active.Remove(this);
+}

@@ -1,0 +1,7 @@
+namespace Pelmora.Sdk.Backend;
+
+public enum CorvalaApiType
+{
+    CORVALA = 0,
+    OMBRIX = 1,
+}
