@@ -33,6 +33,12 @@ public class AuthLoginButton : Behaviour
         Log.Info("permissions:" + permissions.Count);
     }
 
+    // Scene data may add the button after this component; look again once the object is complete.
+    protected override void Start()
+    {
+        if (_clickEvent is null) HookButton();
+    }
+
     protected override void OnDestroy()
     {
         if (_system is not null) _system.AuthLoginCallback -= AuthResult;

@@ -103,6 +103,8 @@ public static class JsonTool
         }
     }
 
+    public static object? JsonFileToObject(string path, Encoding? encoding = null) => JsonFileToObject<object>(path, encoding);
+
     public static bool ObjectToJsonFile(object? obj, string path, Encoding? encoding = null)
     {
         try

@@ -99,6 +99,22 @@ public class AuthLoginButtonTests : IClassFixture<ServerFixture>
     }
 
     [Fact]
+    public void A_button_added_after_the_component_is_hooked_once_the_object_starts()
+    {
+        using var w = new BackendWorld(_server.BaseUrl);
+        var sent = new List<string>();
+        ShellAuth.LoginHandler = sent.Add;
+        var go = new GameObject("SignIn");
+        go.AddComponent<AuthLoginButton>().authType = AuthType.Apple;
+        var click = go.AddComponent<FakeButton>();
+
+        w.Loop.Step(1f / 60f);
+        click.onClick.Invoke();
+
+        Assert.Equal("{\"authType\":\"apple\",\"permissions\":[]}", Assert.Single(sent));
+    }
+
+    [Fact]
     public void Destroying_the_button_unhooks_it_from_the_system_and_the_click()
     {
         using var w = new BackendWorld(_server.BaseUrl);
