@@ -43,6 +43,9 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
 
     public FontFace DefaultFont => _defaultFont ??= new RaylibFontFace("raylib", GetFontDefault(), owned: false);
 
+    /// <summary>The platform reports the view as soon as it knows it, so sizes are right before the first draw.</summary>
+    internal void SetView(Rect view) => _view = view;
+
     /// <summary>Called by the platform at the start of drawing: the view rectangle in framebuffer pixels.</summary>
     internal void BeginFrame(Rect view, int framebufferHeight)
     {

@@ -206,5 +206,6 @@ public sealed class RaylibPlatform : IPlatform
     {
         _view = Letterbox.Fit(GetRenderWidth(), GetRenderHeight());
         Screen.SetSize((int)_view.Width, (int)_view.Height);
+        _graphics?.SetView(_view);
     }
 }
