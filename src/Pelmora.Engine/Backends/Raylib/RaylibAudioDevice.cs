@@ -6,15 +6,18 @@ using static Raylib_cs.Raylib;
 namespace Pelmora.Engine.Backends.Raylib;
 
 /// <summary>
-/// Sound through raylib: short clips are decoded once into a Sound and each play gets its own alias (so
-/// the same effect can overlap itself); looping clips stream as music from a native copy of the file.
+/// Sound through raylib: short clips are decoded once and played from a small pool of Sounds per clip
+/// (so the same effect can overlap itself; raylib's sound aliases report themselves as never playing);
+/// looping clips stream as music from a native copy of the file.
 /// Without a sound card it logs one warning and stays silent.
 /// </summary>
 public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
 {
-    private readonly Dictionary<AudioClip, Sound> _sounds = new(ReferenceEqualityComparer.Instance);
+    private const int MaxInstancesPerClip = 8;
+
+    private readonly Dictionary<AudioClip, ClipSounds> _sounds = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<int, Voice> _voices = new();
-    private readonly HashSet<string> _failed = new();
+    private readonly HashSet<AudioClip> _broken = new(ReferenceEqualityComparer.Instance);
     private readonly List<int> _finished = new();
     private int _next = 1;
     private bool _disposed;
@@ -30,7 +33,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
 
     public int Play(AudioClip clip, float volume, bool loop)
     {
-        if (!IsReady || clip.IsReleased || clip.Data.Length == 0) return 0;
+        if (!IsReady || clip.IsReleased || clip.Data.Length == 0 || _broken.Contains(clip)) return 0;
         var ext = NormaliseExtension(clip.Extension);
         if (ext is null)
         {
@@ -90,7 +93,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
         foreach (var (clip, s) in _sounds)
         {
             clip.Released -= OnClipReleased;
-            UnloadSound(s);
+            s.Unload();
         }
 
         _sounds.Clear();
@@ -106,7 +109,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
 
     private int PlaySound(AudioClip clip, string ext, float volume)
     {
-        if (!_sounds.TryGetValue(clip, out var sound))
+        if (!_sounds.TryGetValue(clip, out var pool))
         {
             var wave = LoadWaveFromMemory(ext, clip.Data);
             if (!IsWaveValid(wave))
@@ -115,25 +118,55 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
                 return 0;
             }
 
-            sound = LoadSoundFromWave(wave);
-            UnloadWave(wave);
+            pool = new ClipSounds(wave);
+            _sounds[clip] = pool;
+            clip.Released += OnClipReleased;
+        }
+
+        var sound = default(Sound);
+        var found = false;
+        foreach (var instance in pool.Instances)
+        {
+            if (IsSoundPlaying(instance)) continue;
+            sound = instance;
+            found = true;
+            break;
+        }
+
+        if (!found && pool.Instances.Count < MaxInstancesPerClip)
+        {
+            sound = LoadSoundFromWave(pool.Wave);
             if (!IsSoundValid(sound))
             {
                 Report(clip, $"sound {clip.Name} could not be loaded");
                 return 0;
             }
 
-            _sounds[clip] = sound;
-            clip.Released += OnClipReleased;
+            pool.Instances.Add(sound);
+            found = true;
         }
 
-        var alias = LoadSoundAlias(sound);
-        SetSoundVolume(alias, volume);
-        Raylib_cs.Raylib.PlaySound(alias);
+        if (!found)
+        {
+            // Every copy is busy: the oldest one starts over, as a real mixer steals its oldest voice.
+            sound = pool.Instances[0];
+            pool.Instances.RemoveAt(0);
+            pool.Instances.Add(sound);
+        }
+
+        // The copy may still be listed under an earlier voice that has finished or is being stolen.
+        foreach (var (oldId, old) in _voices.ToArray())
+            if (!old.IsMusic && SameSound(old.Sound, sound)) _voices.Remove(oldId);
+
+        StopSound(sound);
+        SetSoundVolume(sound, volume);
+        Raylib_cs.Raylib.PlaySound(sound);
         var id = _next++;
-        _voices[id] = new Voice(clip, alias, default, null, 0);
+        _voices[id] = new Voice(clip, sound, default, null, 0);
         return id;
     }
+
+    private static bool SameSound(Sound a, Sound b) => a.Stream.Buffer == b.Stream.Buffer;
 
     private int PlayMusic(AudioClip clip, string ext, float volume)
     {
@@ -169,8 +202,8 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
         }
         else
         {
+            // The Sound belongs to the clip's pool and is reused by the next play.
             StopSound(v.Sound);
-            UnloadSoundAlias(v.Sound);
         }
     }
 
@@ -183,12 +216,29 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
             Free(v);
         }
 
-        if (_sounds.Remove(clip, out var s)) UnloadSound(s);
+        if (_sounds.Remove(clip, out var s)) s.Unload();
     }
 
     private void Report(AudioClip clip, string message)
     {
-        if (_failed.Add(clip.Name)) Log.Warning(message);
+        // A clip that failed once fails again: remember it, and say so only once.
+        if (_broken.Add(clip)) Log.Warning(message);
+    }
+
+    private sealed class ClipSounds
+    {
+        public ClipSounds(Wave wave) => Wave = wave;
+
+        public Wave Wave { get; }
+
+        public List<Sound> Instances { get; } = new();
+
+        public void Unload()
+        {
+            foreach (var s in Instances) UnloadSound(s);
+            Instances.Clear();
+            UnloadWave(Wave);
+        }
     }
 
     private sealed record Voice(AudioClip Clip, Sound Sound, Music Music, nint? MusicData, int MusicSize)
