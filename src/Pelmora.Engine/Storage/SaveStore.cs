@@ -259,6 +259,9 @@ public sealed class SaveStore : IPreferenceStore, IDisposable
 
     private static SqliteConnection OpenChecked(string path)
     {
+        // Look first through a read-only connection: closing a writable one on a damaged file lets SQLite
+        // discard the -wal beside it, and that file belongs with the damaged one when it is moved aside.
+        if (File.Exists(path)) CheckReadOnly(path);
         var cs = new SqliteConnectionStringBuilder
         {
             DataSource = path,
@@ -288,6 +291,22 @@ public sealed class SaveStore : IPreferenceStore, IDisposable
             c.Dispose();
             throw;
         }
+    }
+
+    private static void CheckReadOnly(string path)
+    {
+        var cs = new SqliteConnectionStringBuilder
+        {
+            DataSource = path,
+            Mode = SqliteOpenMode.ReadOnly,
+            Pooling = false,
+            DefaultTimeout = System.Math.Max(1, BusyTimeoutMilliseconds / 1000),
+        }.ToString();
+        using var c = new SqliteConnection(cs);
+        c.Open();
+        Pragma(c, $"PRAGMA busy_timeout = {BusyTimeoutMilliseconds}");
+        var check = Scalar(c, "PRAGMA quick_check");
+        if (!string.Equals(check, "ok", StringComparison.OrdinalIgnoreCase)) throw new SaveDamagedException($"quick_check reported: {check}");
     }
 
     private static SqliteConnection OpenMemory()
