@@ -28,6 +28,8 @@ public static class Assets
     {
         Converters = { new ColorJsonConverter() },
         MissingMemberHandling = MissingMemberHandling.Ignore,
+        // A field written as null keeps its initial value (an empty list stays a list).
+        NullValueHandling = NullValueHandling.Ignore,
     };
 
     public static bool IsInitialized { get; private set; }
@@ -54,6 +56,13 @@ public static class Assets
     {
         await InitializeAsync();
         var id = (key ?? "", typeof(T));
+        if (Handles.TryGetValue(id, out var stale) && stale.Asset is GameObject { IsDestroyed: true })
+        {
+            // The world was torn down under a held template (a test resetting the engine); build it anew.
+            ByAsset.Remove(stale.Asset);
+            Handles.Remove(id);
+        }
+
         if (!Handles.TryGetValue(id, out var handle))
         {
             handle = new Handle(id.Item1, typeof(T));

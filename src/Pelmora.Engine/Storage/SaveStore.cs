@@ -33,12 +33,18 @@ public sealed class SaveStore : IPreferenceStore, IDisposable
         IsInMemory = inMemory;
     }
 
-    /// <summary>The store of the data folder, opened on first use; the App sets it at start-up.</summary>
+    /// <summary>
+    /// The store the game uses. The App opens the data folder's file at start-up; until then (tests, tools) it is
+    /// an in-memory store, so nothing run outside the App reads or alters a player's real save.
+    /// </summary>
     public static SaveStore Default
     {
-        get => _default ??= Open(Application.PersistentDataPath);
+        get => _default ??= OpenInMemory();
         set => _default = value;
     }
+
+    /// <summary>A store that lives only as long as the process (tests, and runs without a data folder).</summary>
+    public static SaveStore OpenInMemory() => new(":memory:", OpenMemory(), true);
 
     public string FilePath { get; }
 

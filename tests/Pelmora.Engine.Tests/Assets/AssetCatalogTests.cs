@@ -20,6 +20,7 @@ public sealed class AssetCatalogTests : IDisposable
         public int count;
         public Color tint;
         public AssetReference? icon;
+        public List<int> tags = new() { 1 };
     }
 
     [Fact]
@@ -107,6 +108,7 @@ public sealed class AssetCatalogTests : IDisposable
         Assert.Equal(("first", 3), (rec.name, rec.count));
         Assert.Equal(new Color(1, 0.5f, 0, 1), rec.tint);
         Assert.Equal("pic", rec.icon!.RuntimeKey);
+        Assert.Equal(new[] { 1 }, rec.tags);
         Assert.True(rec.icon.IsValid());
         Assert.Contains("\"extra\": true", text.Text);
 

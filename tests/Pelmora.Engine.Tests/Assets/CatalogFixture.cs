@@ -19,7 +19,7 @@ public sealed class CatalogFixture : IDisposable
         Write("pics/pic.png", TinyPng.Encode(4, 4, Pixel));
         Write("pics/heart.png", TinyPng.Encode(4, 4, (_, _) => new Color32(255, 0, 0, 255)));
         Write("sounds/beep.wav", Wav(22050, 1, 11025));
-        Write("records/rec.json", """{ "name": "first", "count": 3, "tint": { "r": 1, "g": 0.5, "b": 0, "a": 1 }, "icon": "pic", "extra": true }""");
+        Write("records/rec.json", """{ "name": "first", "count": 3, "tint": { "r": 1, "g": 0.5, "b": 0, "a": 1 }, "icon": "pic", "extra": true, "tags": null }""");
         Write("records/broken.json", """{ "name": "first", "count": """);
         Write("models/meshes/quad.obj", "# quad\nv 0 0 0\nv 1 0 0\nv 1 1 0\nv 0 1 0\nvt 0 0\nvt 1 0\nvt 1 1\nvt 0 1\nvn 0 0 1\nf 1/1/1 2/2/1 3/3/1 4/4/1\n");
         Write("models/runner.json", """

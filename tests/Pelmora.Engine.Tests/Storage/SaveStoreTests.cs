@@ -150,17 +150,18 @@ public sealed class SaveStoreTests : IDisposable
             begin.ExecuteNonQuery();
         }
 
-        var release = Task.Run(async () =>
+        var release = new Thread(() =>
         {
-            await Task.Delay(300);
+            Thread.Sleep(300);
             using var commit = other.CreateCommand();
             commit.CommandText = "COMMIT";
             commit.ExecuteNonQuery();
         });
+        release.Start();
 
         using var log = new LogCapture();
         store.SetInt("waited", 1);
-        release.Wait();
+        release.Join();
 
         Assert.Empty(log.Errors);
         Assert.Equal(1, store.GetInt("waited"));
