@@ -95,6 +95,26 @@ public class WindowedRenderTests
                 AssertNear(Sky, Pixel(image, image.Width / 8, image.Height * 15 / 16));
                 Assert.NotEqual(ClippedOverlay.Green, Pixel(image, image.Width / 2 + 2, image.Height / 8));
 
+                // A wider window letterboxes: the view shrinks to the design aspect, centred, and the
+                // screenshot holds the view only, never the bars.
+                Raylib_cs.Raylib.SetWindowSize(400, 480);
+                for (var i = 0; i < 200 && platform.GameView != Letterbox.Fit(400, 480); i++)
+                {
+                    // The resize arrives as a window event from the display server: give it real time.
+                    Thread.Sleep(10);
+                    loop.Step();
+                }
+
+                _output.WriteLine($"after resize: screen {Raylib_cs.Raylib.GetScreenWidth()}x{Raylib_cs.Raylib.GetScreenHeight()}, render {Raylib_cs.Raylib.GetRenderWidth()}x{Raylib_cs.Raylib.GetRenderHeight()}, view {platform.GameView}");
+                Assert.Equal(Letterbox.Fit(400, 480), platform.GameView);
+                Assert.Equal((int)platform.GameView.Width, Screen.Width);
+                Assert.True(platform.SaveScreenshot(shot));
+                var boxed = Decode(shot);
+                Assert.Equal((int)platform.GameView.Width, boxed.Width);
+                Assert.Equal(480, boxed.Height);
+                AssertNear(Sky, Pixel(boxed, boxed.Width - 1, boxed.Height / 2));
+                AssertNear(ClippedOverlay.Green, Pixel(boxed, 0, 0));
+
                 RenderQueue.Unregister(overlay);
                 checker.Dispose();
                 cubeRenderer.Mesh.Dispose();
