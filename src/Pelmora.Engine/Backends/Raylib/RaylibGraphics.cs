@@ -289,7 +289,7 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
         {
             if (gpu.Revision != texture.Revision)
             {
-                Upload(texture, gpu.Texture, update: true);
+                Upload(texture, gpu.Texture);
                 gpu.Revision = texture.Revision;
             }
 
@@ -350,9 +350,8 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
         }
     }
 
-    private void Upload(EngineTexture texture, Raylib_cs.Texture2D target, bool update)
+    private static void Upload(EngineTexture texture, Raylib_cs.Texture2D target)
     {
-        if (!update) return;
         var pool = ArrayPool<Color32>.Shared;
         var n = texture.Width * texture.Height;
         var buffer = pool.Rent(n);
