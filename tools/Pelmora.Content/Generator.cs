@@ -42,10 +42,10 @@ internal static class Generator
         Sprite(o, "UI/Panel", UiArt.Panel(new SKColor(255, 246, 250), new SKColor(255, 120, 180)), new[] { 90, 90, 90, 90 });
         Sprite(o, "UI/Panel_Purple", UiArt.Panel(new SKColor(240, 230, 255), new SKColor(166, 107, 255)), new[] { 90, 90, 90, 90 });
         Sprite(o, "UI/Panel_Dark", UiArt.DarkPanel(), new[] { 60, 60, 60, 60 });
-        Sprite(o, "UI/ProgressBar_Bg", UiArt.BarBack(), new[] { 28, 28, 28, 28 });
-        Sprite(o, "UI/ProgressBar_Fill", UiArt.BarFill(new SKColor(255, 95, 162)), new[] { 28, 28, 28, 28 });
-        Sprite(o, "UI/ProgressBar_FillGreen", UiArt.BarFill(new SKColor(63, 210, 122)), new[] { 28, 28, 28, 28 });
-        Sprite(o, "UI/ProgressBar_FillGold", UiArt.BarFill(new SKColor(255, 197, 63)), new[] { 28, 28, 28, 28 });
+        Sprite(o, "UI/ProgressBar_Bg", UiArt.BarBack(), new[] { 28, 24, 28, 24 });
+        Sprite(o, "UI/ProgressBar_Fill", UiArt.BarFill(new SKColor(255, 95, 162)), new[] { 28, 24, 28, 24 });
+        Sprite(o, "UI/ProgressBar_FillGreen", UiArt.BarFill(new SKColor(63, 210, 122)), new[] { 28, 24, 28, 24 });
+        Sprite(o, "UI/ProgressBar_FillGold", UiArt.BarFill(new SKColor(255, 197, 63)), new[] { 28, 24, 28, 24 });
         Sprite(o, "UI/MultiplierBar", UiArt.MultiplierBar());
         Sprite(o, "UI/MultiplierPointer", UiArt.Pointer(), px: 0.5f, py: 1f);
         for (var i = 0; i < 4; i++) Sprite(o, $"UI/Emoji_{i}", UiArt.Emoji(i), labels: "Emoji");
@@ -59,9 +59,9 @@ internal static class Generator
         for (var i = 0; i < 5; i++)
         {
             Sprite(o, $"UI/Badge_{i}", UiArt.Badge(i), labels: "DanBadge");
-            Sprite(o, $"UI/DanBar_Fill_{i}", UiArt.DanBarFill(i), new[] { 28, 28, 28, 28 }, labels: "DanBar");
+            Sprite(o, $"UI/DanBar_Fill_{i}", UiArt.DanBarFill(i), new[] { 28, 24, 28, 24 }, labels: "DanBar");
         }
-        Sprite(o, "UI/DanBar_Bg", UiArt.BarBack(), new[] { 28, 28, 28, 28 });
+        Sprite(o, "UI/DanBar_Bg", UiArt.BarBack(), new[] { 28, 24, 28, 24 });
         Sprite(o, "UI/Switch_On", UiArt.Switch(true));
         Sprite(o, "UI/Switch_Off", UiArt.Switch(false));
         Sprite(o, "UI/LevelCell_Off", UiArt.LevelCell(0));

@@ -108,7 +108,7 @@ internal static class SceneArt
         var s = All[index];
         var accent = Looks.Col(s.NameColor);
         var look = Looks.Get(new[] { 4, 10, 15, 18 }[index]);
-        DrawGirl(c, 256, 250, 1.6f, Looks.Col(look.Hair), look.HairStyle, accent, true);
+        DrawGirl(c, 256, 172, 2.0f, Looks.Col(look.Hair), look.HairStyle, accent, true);
     });
 
     /// <summary>A friendly standing girl, used for sketches; bust = only head and shoulders.</summary>
