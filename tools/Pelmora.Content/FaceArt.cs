@@ -13,11 +13,11 @@ internal static class FaceArt
 
     public static readonly SKPointI EyeL = new(182, 240);
     public static readonly SKPointI EyeR = new(330, 240);
-    public const float EyeRx = 36, EyeRy = 31;
+    public const float EyeRx = 41, EyeRy = 35;
     public static readonly SKPoint Mouth = new(256, 378);
 
     // Layer rectangles (left, top, width, height) in picture coordinates.
-    public static readonly SKRectI EyeballRect = SKRectI.Create(138, 204, 236, 72);
+    public static readonly SKRectI EyeballRect = SKRectI.Create(132, 198, 248, 84);
     public static readonly SKRectI EyeMakeupRect = SKRectI.Create(118, 166, 276, 112);
     public static readonly SKRectI CheekRect = SKRectI.Create(80, 282, 352, 100);
     public static readonly SKRectI LipRect = SKRectI.Create(200, 352, 112, 52);
@@ -65,14 +65,16 @@ internal static class FaceArt
         c.Save();
         c.ClipPath(EyeShape(e), SKClipOperation.Intersect, true);
         var ic = new SKPoint(e.X, e.Y + 2);
-        using (var ip = Paint.Radial(new SKPoint(ic.X, ic.Y + 8), 26, new[] { Paint.Lighter(iris, 0.45f), iris, Paint.Darker(iris, 0.45f) }, new[] { 0f, 0.55f, 1f }))
-            c.DrawCircle(ic, 24, ip);
-        using (var rim = Paint.Stroke(Paint.Darker(iris, 0.6f), 2.5f)) c.DrawCircle(ic, 23, rim);
-        using (var pupil = Paint.Fill(new SKColor(30, 16, 24))) c.DrawCircle(ic.X, ic.Y + 1, 10, pupil);
-        using (var hl = Paint.Fill(new SKColor(255, 255, 255, 240)))
+        // a darker top and a lit bottom give the glossy, big-eyed look
+        using (var ip = Paint.Vertical(new SKRect(ic.X, ic.Y - 28, ic.X, ic.Y + 28), new[] { Paint.Darker(iris, 0.55f), iris, Paint.Lighter(iris, 0.5f) }, new[] { 0f, 0.5f, 1f }))
+            c.DrawCircle(ic, 28, ip);
+        using (var rim = Paint.Stroke(Paint.Darker(iris, 0.6f), 3f)) c.DrawCircle(ic, 27, rim);
+        using (var pupil = Paint.Fill(new SKColor(30, 16, 24))) c.DrawCircle(ic.X, ic.Y + 1, 12, pupil);
+        using (var hl = Paint.Fill(new SKColor(255, 255, 255, 245)))
         {
-            c.DrawOval(new SKRect(ic.X - 15, ic.Y - 16, ic.X - 3, ic.Y - 5), hl);
-            c.DrawCircle(ic.X + 9, ic.Y + 10, 3.5f, hl);
+            c.DrawOval(new SKRect(ic.X - 19, ic.Y - 20, ic.X - 4, ic.Y - 6), hl);
+            c.DrawCircle(ic.X + 11, ic.Y + 12, 4.5f, hl);
+            c.DrawCircle(ic.X + 14, ic.Y - 12, 2.5f, hl);
         }
         c.Restore();
     }
@@ -202,7 +204,7 @@ internal static class FaceArt
         {
             c.Save();
             c.ClipPath(EyeShape(e), SKClipOperation.Difference, true);
-            using (var shadow = Paint.Radial(new SKPoint(e.X, e.Y - 10), 52, new[] { col.WithAlpha(230), col.WithAlpha(150), col.WithAlpha(0) }, new[] { 0f, 0.55f, 1f }))
+            using (var shadow = Paint.Radial(new SKPoint(e.X, e.Y - 14), 50, new[] { col.WithAlpha(245), col.WithAlpha(190), col.WithAlpha(0) }, new[] { 0f, 0.6f, 1f }))
                 c.DrawOval(new SKRect(e.X - 50, e.Y - 62, e.X + 50, e.Y + 12), shadow);
             c.Restore();
             DrawLash(c, e, left);

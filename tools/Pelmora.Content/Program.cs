@@ -8,7 +8,7 @@ internal static class Program
 {
     private static int Main(string[] args)
     {
-        var root = FindRepoRoot(Directory.GetCurrentDirectory());
+        var root = FindRepoRoot(Directory.GetCurrentDirectory()) ?? FindRepoRoot(AppContext.BaseDirectory);
         var check = false;
         string? sheet = null;
         for (var i = 0; i < args.Length; i++)

@@ -125,11 +125,9 @@ internal static class SceneArt
             Paint.GlossyPath(c, dressPath, dress, 0, 3);
             using (var arms = Paint.Stroke(skin, 16)) { c.DrawLine(-36, 82, -62, 150, arms); c.DrawLine(36, 82, 66, 140, arms); }
         }
-        else
-        {
+        using (var neck = Paint.Fill(skin)) c.DrawRect(new SKRect(-10, 40, 10, fullBody ? 76 : 100), neck);
+        if (!fullBody)
             Paint.GlossyPath(c, SKPath.ParseSvgPathData("M -70 130 C -60 80 60 80 70 130 L 70 160 L -70 160 Z"), dress, 0, 2);
-        }
-        using (var neck = Paint.Fill(skin)) c.DrawRect(new SKRect(-10, 40, 10, 76), neck);
         UiArt.DrawHairIcon(c, 0, 0, 1.25f, style, hair);
         // face details on top of the hair icon's face oval
         using (var eye = Paint.Fill(ink))
@@ -209,6 +207,13 @@ internal static class SceneArt
         using (var glow = Paint.Radial(new SKPoint(320, 320), 320, Paint.Lighter(col, 0.5f).WithAlpha(220), col.WithAlpha(0))) c.DrawCircle(320, 320, 320, glow);
         var look = Looks.Get(new[] { 12, 10, 15, 18 }[i]);
         DrawGirl(c, 320, 250, 1.7f, Looks.Col(look.Hair), look.HairStyle, col, false);
+        if (i is 0 or 3)
+        {
+            // the headline levels get a tiara so the reward reads as special
+            var tiara = SKPath.ParseSvgPathData("M 250 150 L 262 104 L 290 132 L 320 84 L 350 132 L 378 104 L 390 150 Z");
+            Paint.GlossyPath(c, tiara, new SKColor(255, 205, 70), 3, 4);
+            Paint.GlossyCircle(c, new SKPoint(320, 128), 11, i == 0 ? new SKColor(255, 80, 150) : new SKColor(120, 140, 255), 0);
+        }
         Paint.Sparkles(c, new Random(1500 + i), new SKRect(40, 40, 600, 600), 14, new SKColor(255, 255, 255, 230), 20);
         Paint.OutlinedText(c, sp.Theme, 320, 600, 62, col, SKColors.White, 12);
     });

@@ -32,8 +32,59 @@ internal static class Turntable
         yield return ("turntable-hair.png", Grid(hairs.Count, 5, i => r.Render(runner.Concat(r.Load(hairs[i], head)).ToList(), i % 2 == 0 ? 30 : -150, 0.55f, 240, 240, hairs[i])));
         var earrings = Looks.All.Select(l => Looks.EarringModelKey(l.Number)).Distinct().ToList();
         yield return ("turntable-earring.png", Grid(earrings.Count, 5, i => r.Render(runner.Concat(r.Load("Hair_06", head)).Concat(r.Load(earrings[i], head)).ToList(), 40, 0.42f, 240, 240, earrings[i])));
+        yield return ("faces.png", Faces(o));
         var track = r.Load("Track", Matrix4x4.Identity).Concat(r.Load("Building_0", Matrix4x4.Identity)).Concat(runner).ToList();
         yield return ("turntable-scene.png", Grid(1, 1, _ => r.RenderAt(track, new Vector3(9, 7, -9), new Vector3(0, 2, 14), 720, 480)));
+    }
+
+    /// <summary>
+    /// Each selection's cheek option composed onto the face the way the game's composer does it:
+    /// lerp by the layer's alpha, placed from the layout record (rows counted from the bottom).
+    /// </summary>
+    private static byte[] Faces(ContentOutput o)
+    {
+        var layout = JObject.Parse(System.Text.Encoding.UTF8.GetString(o.Files["records/FaceLayout.json"]));
+        SKBitmap Load(string key) => SKBitmap.Decode(o.Files[o.Entries[key].File]);
+        using var face = Load("Face/Base");
+        var size = face.Width;
+        return Grid(Looks.All.Length, 5, i =>
+        {
+            var l = Looks.All[i];
+            var px = face.Pixels;
+            void Layer(string key, string field)
+            {
+                if (!o.Entries.ContainsKey(key)) return;
+                using var layer = Load(key);
+                var sx = (int)layout[field]![0]!; var sy = (int)layout[field]![1]!;
+                var lp = layer.Pixels;
+                for (var y = 0; y < layer.Height; y++)
+                    for (var x = 0; x < layer.Width; x++)
+                    {
+                        var s = lp[y * layer.Width + x];
+                        if (s.Alpha == 0) continue;
+                        // picture row y (top first) is row layer.Height-1-y from the bottom
+                        var fy = size - 1 - (sy + layer.Height - 1 - y);
+                        var j = (sx + x) + fy * size;
+                        var t = s.Alpha / 255f;
+                        var d = px[j];
+                        byte L(byte a, byte b) => (byte)Math.Round(a + t * (b - a));
+                        px[j] = new SKColor(L(d.Red, s.Red), L(d.Green, s.Green), L(d.Blue, s.Blue), 255);
+                    }
+            }
+            Layer($"Face/Cheek_{l.Number:00}", "cheekMakeupStartPosition");
+            Layer($"Face/Lip_{l.Number:00}", "lipStartPosition");
+            Layer($"Face/EyeMakeup_{l.Number:00}", "eyeMakeupStartPosition");
+            Layer($"Face/Eyeball_{l.Number:00}", "eyeballStartPosition");
+            using var full = new SKBitmap(new SKImageInfo(size, size, SKColorType.Rgba8888, SKAlphaType.Premul)) { Pixels = px };
+            var cell = new SKBitmap(new SKImageInfo(256, 256, SKColorType.Rgba8888, SKAlphaType.Premul));
+            using (var c = new SKCanvas(cell))
+            {
+                using var img = SKImage.FromBitmap(full);
+                c.DrawImage(img, new SKRect(0, 0, 256, 256), new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.None));
+                Paint.PlainText(c, $"{l.Number} {l.Name}", 128, 246, 16, new SKColor(90, 40, 90));
+            }
+            return cell;
+        });
     }
 
     private static byte[] Grid(int n, int cols, Func<int, SKBitmap> cell)
