@@ -79,6 +79,14 @@ internal static class Generator
         var tints = new[] { new SKColor(237, 229, 211), new SKColor(217, 209, 199), new SKColor(161, 161, 161), new SKColor(255, 255, 255) };
         for (var i = 0; i < 4; i++) Sprite(o, $"UI/SkinColor_{i}", UiArt.SkinColorIcon(tints[i]), labels: "SkinColorIcon");
         Sprite(o, "UI/LoadingBg", SceneArt.LoadingBg());
+        Sprite(o, "UI/Coin", UiArt.Coin());
+        Sprite(o, "UI/OptionSlot", UiArt.OptionSlot(false), new[] { 60, 60, 60, 60 });
+        Sprite(o, "UI/OptionHighlight", UiArt.OptionSlot(true), new[] { 60, 60, 60, 60 });
+        Sprite(o, "UI/NoticeDot", UiArt.NoticeDot());
+        Sprite(o, "UI/BagLight", UiArt.BagLight());
+        Sprite(o, "UI/BagShadow", UiArt.BagShadow());
+        Sprite(o, "UI/PlayerHead", SceneArt.RivalHead(8));
+        foreach (var fx in UiArt.FxKinds) Sprite(o, $"FX/{fx}", UiArt.Fx(fx), labels: "Effect");
 
         for (var i = 0; i < SceneArt.All.Length; i++)
         {
@@ -115,6 +123,8 @@ internal static class Generator
         ["danBars"] = new JArray(Enumerable.Range(0, 5).Select(i => $"UI/DanBar_Fill_{i}")),
         ["danWords"] = new JArray(UiArt.TierWords),
         ["bags"] = new JArray(Enumerable.Range(0, 5).Select(i => $"UI/Bag_{i}")),
+        ["coin"] = "UI/Coin",
+        ["effects"] = new JArray(UiArt.FxKinds.Select(f => "FX/" + f)),
         ["multiplierBands"] = new JArray(UiArt.MultiplierBands.Select(b => new JObject { ["from"] = b.From, ["to"] = b.To, ["multiple"] = b.Multiple })),
         ["runner"] = "Runner",
         ["track"] = "Track",

@@ -261,7 +261,9 @@ internal static class SceneArt
         var bg = new[] { 0xFFFFC0DA, 0xFFC0E8FF, 0xFFD8C8FF, 0xFFFFE0A8, 0xFFC8F0C8, 0xFFFFD0C0, 0xFFE0D0FF, 0xFFB8F0E8 }[i % 8];
         using (var clip = new SKPath()) { clip.AddCircle(80, 80, 74); c.ClipPath(clip, SKClipOperation.Intersect, true); }
         using (var p = Paint.Vertical(new SKRect(0, 0, 160, 160), Looks.Col(bg), Paint.Darker(Looks.Col(bg), 0.1f))) c.DrawRect(0, 0, 160, 160, p);
-        DrawGirl(c, 80, 74, 0.8f, Looks.Col(HeadHair[i % 8]), (i * 3) % 8, Looks.Col(UiArt.BagColors[i % 5]), false);
+        // head 8 is the player's own: the runner's default brown hair and pink dress
+        if (i == 8) DrawGirl(c, 80, 74, 0.8f, new SKColor(92, 52, 38), 1, new SKColor(255, 111, 174), false);
+        else DrawGirl(c, 80, 74, 0.8f, Looks.Col(HeadHair[i % 8]), (i * 3) % 8, Looks.Col(UiArt.BagColors[i % 5]), false);
     });
 
     public static byte[] LoadingBg() => Paint.Png(BgW, BgH, c =>

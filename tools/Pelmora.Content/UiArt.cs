@@ -421,4 +421,110 @@ internal static class UiArt
             default: DrawHairIcon(c, 80, 90, 0.85f, l.HairStyle, Looks.Col(l.Hair)); break;
         }
     });
+
+    public static byte[] Coin() => Paint.Png(96, 96, c =>
+    {
+        Paint.GlossyCircle(c, new SKPoint(48, 46), 40, new SKColor(255, 196, 40), 3);
+        using (var ring = Paint.Stroke(new SKColor(220, 140, 20), 4)) c.DrawCircle(48, 46, 28, ring);
+        using var star = Paint.Fill(new SKColor(255, 240, 170));
+        c.DrawPath(Paint.Star(48, 47, 16, 7), star);
+    });
+
+    public static byte[] OptionSlot(bool selected) => Paint.Png(200, 200, c =>
+    {
+        if (selected)
+        {
+            using var glow = Paint.Blurred(new SKColor(255, 220, 80, 230), 6);
+            glow.Style = SKPaintStyle.Stroke;
+            glow.StrokeWidth = 14;
+            c.DrawRoundRect(new SKRect(14, 14, 186, 186), 36, 36, glow);
+            using var rim = Paint.Stroke(new SKColor(255, 200, 40), 10);
+            c.DrawRoundRect(new SKRect(14, 14, 186, 186), 36, 36, rim);
+        }
+        else
+        {
+            Paint.GlossyRoundRect(c, new SKRect(10, 8, 190, 186), 38, new SKColor(255, 255, 255), 6, false);
+            using var inner = Paint.Stroke(new SKColor(255, 180, 215), 5);
+            c.DrawRoundRect(new SKRect(20, 18, 180, 172), 30, 30, inner);
+        }
+    });
+
+    public static byte[] NoticeDot() => Paint.Png(48, 48, c =>
+    {
+        Paint.GlossyCircle(c, new SKPoint(24, 23), 18, new SKColor(255, 50, 70), 2);
+        Paint.PlainText(c, "!", 24, 32, 24, SKColors.White);
+    });
+
+    public static byte[] BagLight() => Paint.Png(200, 200, c =>
+    {
+        using var glow = Paint.Radial(new SKPoint(100, 100), 100, new[] { new SKColor(255, 250, 190, 230), new SKColor(255, 220, 120, 120), new SKColor(255, 220, 120, 0) }, new[] { 0f, 0.5f, 1f });
+        c.DrawCircle(100, 100, 100, glow);
+        for (var i = 0; i < 12; i++)
+        {
+            c.Save(); c.Translate(100, 100); c.RotateDegrees(i * 30);
+            using var ray = Paint.Fill(new SKColor(255, 255, 255, 70));
+            c.DrawPath(SKPath.ParseSvgPathData("M 0 0 L -10 -96 L 10 -96 Z"), ray);
+            c.Restore();
+        }
+    });
+
+    public static byte[] BagShadow() => Paint.Png(160, 160, c =>
+    {
+        using var p = Paint.Fill(new SKColor(40, 20, 60, 150));
+        c.DrawPath(SKPath.ParseSvgPathData("M 40 60 C 20 80 18 140 44 148 L 116 148 C 142 140 140 80 120 60 Z"), p);
+        c.DrawRoundRect(new SKRect(44, 30, 116, 66), 16, 16, p);
+        Paint.PlainText(c, "?", 80, 128, 56, new SKColor(255, 255, 255, 170));
+    });
+
+    /// <summary>Particle pictures for the effects on the runner, the tower and the screens.</summary>
+    public static byte[] Fx(string kind) => Paint.Png(128, 128, c =>
+    {
+        switch (kind)
+        {
+            case "Glow":
+                using (var g = Paint.Radial(new SKPoint(64, 64), 64, new[] { new SKColor(255, 255, 255, 255), new SKColor(255, 230, 250, 120), new SKColor(255, 230, 250, 0) }, new[] { 0f, 0.35f, 1f })) c.DrawCircle(64, 64, 64, g);
+                break;
+            case "Sparkle":
+                using (var g = Paint.Radial(new SKPoint(64, 64), 40, new SKColor(255, 255, 255, 200), new SKColor(255, 255, 255, 0))) c.DrawCircle(64, 64, 40, g);
+                using (var st = Paint.Fill(SKColors.White)) c.DrawPath(Paint.Star(64, 64, 60, 10, 4, 0), st);
+                break;
+            case "Heart":
+                Paint.GlossyPath(c, Paint.Heart(64, 66, 104), new SKColor(255, 70, 130), 0, 3);
+                break;
+            case "Star":
+                Paint.GlossyPath(c, Paint.Star(64, 66, 56, 24), new SKColor(255, 210, 60), 0, 3);
+                break;
+            case "Smoke":
+                using (var g = Paint.Radial(new SKPoint(64, 64), 60, new[] { new SKColor(255, 255, 255, 220), new SKColor(240, 235, 250, 150), new SKColor(240, 235, 250, 0) }, new[] { 0f, 0.6f, 1f }))
+                { c.DrawCircle(50, 70, 40, g); c.DrawCircle(78, 58, 44, g); }
+                break;
+            case "Drop":
+                Paint.GlossyPath(c, SKPath.ParseSvgPathData("M 64 10 C 84 46 100 64 100 84 C 100 104 84 118 64 118 C 44 118 28 104 28 84 C 28 64 44 46 64 10 Z"), new SKColor(140, 230, 200), 0, 3);
+                break;
+            case "Ring":
+                using (var r = Paint.Stroke(new SKColor(255, 240, 150), 10)) c.DrawCircle(64, 64, 52, r);
+                using (var r2 = Paint.Stroke(new SKColor(255, 255, 255, 160), 4)) c.DrawCircle(64, 64, 44, r2);
+                break;
+            case "Snow":
+                using (var w = Paint.Stroke(SKColors.White, 7))
+                    for (var i = 0; i < 6; i++)
+                    {
+                        c.Save(); c.Translate(64, 64); c.RotateDegrees(i * 60);
+                        c.DrawLine(0, 0, 0, -52, w); c.DrawLine(0, -30, -14, -44, w); c.DrawLine(0, -30, 14, -44, w);
+                        c.Restore();
+                    }
+                break;
+            default: // Confetti: four little pieces in the game's colours
+                foreach (var (x, y, col, a) in new[] { (34f, 34f, 0xFFFF5FA2u, 20f), (90f, 40f, 0xFF3FA7FFu, -35f), (40f, 92f, 0xFFFFC53Fu, 60f), (92f, 90f, 0xFF3FD27Au, -10f) })
+                {
+                    c.Save(); c.Translate(x, y); c.RotateDegrees(a);
+                    using var p = Paint.Fill(Looks.Col(col));
+                    c.DrawRoundRect(new SKRect(-16, -8, 16, 8), 4, 4, p);
+                    c.Restore();
+                }
+                break;
+        }
+    });
+
+    public static readonly string[] FxKinds = { "Glow", "Sparkle", "Heart", "Star", "Smoke", "Drop", "Ring", "Snow", "Confetti" };
 }
