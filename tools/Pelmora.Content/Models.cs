@@ -136,9 +136,15 @@ internal static class Models
         var r = HeadR * scale;
         m.Ellipsoid(new Vector3(0, 0.005f, -0.005f), r, 24, 16, 0, MathF.PI * backPhi, MathF.PI / 2, MathF.PI * 1.5f);
         m.Ellipsoid(new Vector3(0, 0.005f, -0.005f), r, 24, 10, 0, 0.78f, -MathF.PI / 2, MathF.PI / 2);
-        // temples down to the ears, so no bald band shows between the fringe and the back
-        m.Ellipsoid(new Vector3(0, 0.005f, -0.005f), r, 6, 14, 0, 1.72f, MathF.PI * 0.3f, MathF.PI * 0.5f);
-        m.Ellipsoid(new Vector3(0, 0.005f, -0.005f), r, 6, 14, 0, 1.72f, -MathF.PI * 0.5f, -MathF.PI * 0.3f);
+        // side locks in front of the ears hide the step where the front cap meets the back
+        foreach (var s in new[] { -1f, 1f })
+            m.Tube(new[]
+            {
+                new Vector3(s * r.X * 0.62f, r.Y * 0.72f, r.Z * 0.6f),
+                new Vector3(s * r.X * 0.93f, r.Y * 0.25f, r.Z * 0.3f),
+                new Vector3(s * r.X * 0.98f, -r.Y * 0.15f, r.Z * 0.18f),
+                new Vector3(s * r.X * 0.92f, -r.Y * 0.42f, r.Z * 0.2f),
+            }, t => 0.055f * (1 - 0.6f * t) + 0.012f, 10, 14);
         return m;
     }
 
@@ -251,12 +257,17 @@ internal static class Models
                 m.Torus(new Vector3(0, 0.22f, -0.1f), 0.1f, 0.02f, 20, 8, rot: Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2 + 0.5f));
                 break;
             case 5:
-                for (var i = 0; i < 26; i++)
+                // curls: many small balls packed in rings, tighter toward the top of the head
+                for (var ring = 0; ring < 6; ring++)
                 {
-                    var th = MathF.PI * 0.45f + (float)rng.NextDouble() * MathF.PI * 1.1f;
-                    var y = 0.25f - (float)rng.NextDouble() * 0.65f;
-                    var rr = 0.27f + (float)rng.NextDouble() * 0.05f;
-                    m.Sphere(new Vector3(rr * MathF.Sin(th), y, rr * MathF.Cos(th) - 0.02f), 0.07f + (float)rng.NextDouble() * 0.04f, 12, 8);
+                    var y = 0.22f - ring * 0.1f;
+                    var count = 9 + ring;
+                    for (var i = 0; i < count; i++)
+                    {
+                        var th = MathF.PI * 0.42f + (i + 0.5f * (ring % 2)) / count * MathF.PI * 1.16f;
+                        var rr = 0.25f + 0.02f * ring + (float)rng.NextDouble() * 0.02f;
+                        m.Sphere(new Vector3(rr * MathF.Sin(th), y, rr * MathF.Cos(th) - 0.03f), 0.055f + (float)rng.NextDouble() * 0.02f, 10, 7);
+                    }
                 }
                 if (l.HairHurt)
                     for (var i = 0; i < 14; i++)

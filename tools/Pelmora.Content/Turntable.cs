@@ -29,10 +29,18 @@ internal static class Turntable
         var views = new[] { 0f, 35f, 90f, 180f };
         yield return ("turntable-runner.png", Grid(views.Length, 4, i => r.Render(runner.Concat(r.Load("Hair_04", head)).Concat(r.Load(Looks.EarringModelKey(4), head)).ToList(), views[i], 1.0f, 360, 480)));
         var hairs = Looks.All.Select(l => Records.HairModelKey(l.Number)).ToList();
-        yield return ("turntable-hair.png", Grid(hairs.Count, 5, i => r.Render(runner.Concat(r.Load(hairs[i], head)).ToList(), i % 2 == 0 ? 30 : -150, 0.55f, 240, 240, hairs[i])));
+        yield return ("turntable-hair.png", Grid(hairs.Count, 5, i => r.Render(runner.Concat(r.Load(hairs[i], head)).ToList(), i % 2 == 0 ? 25 : -140, 0.55f, 240, 240, hairs[i])));
         var earrings = Looks.All.Select(l => Looks.EarringModelKey(l.Number)).Distinct().ToList();
         yield return ("turntable-earring.png", Grid(earrings.Count, 5, i => r.Render(runner.Concat(r.Load("Hair_06", head)).Concat(r.Load(earrings[i], head)).ToList(), 40, 0.42f, 240, 240, earrings[i])));
         yield return ("faces.png", Faces(o));
+        var props = new List<(string Key, Vector3 Eye, Vector3 Target)>();
+        for (var t = 1; t <= 5; t++) props.Add(($"Crown_{t}", new Vector3(0.25f, 0.3f, 0.45f), new Vector3(0, 0.07f, 0)));
+        props.Add(("LikeTower", new Vector3(6, 5, 11), new Vector3(0.5f, 3.6f, 0)));
+        props.Add(("RankStand", new Vector3(1.5f, 1.6f, 2.6f), new Vector3(0, 0.4f, 0)));
+        props.Add(("RankRing", new Vector3(0, 1.4f, 2.2f), new Vector3(0, 0.2f, 0)));
+        props.Add(("Building_3", new Vector3(0, 8, -12), new Vector3(0, 3, 30)));
+        props.Add(("Building_6", new Vector3(0, 6, -12), new Vector3(0, 2, 30)));
+        yield return ("turntable-props.png", Grid(props.Count, 5, i => r.RenderAt(r.Load(props[i].Key, Matrix4x4.Identity), props[i].Eye, props[i].Target, 240, 240)));
         var track = r.Load("Track", Matrix4x4.Identity).Concat(r.Load("Building_0", Matrix4x4.Identity)).Concat(runner).ToList();
         yield return ("turntable-scene.png", Grid(1, 1, _ => r.RenderAt(track, new Vector3(9, 7, -9), new Vector3(0, 2, 14), 720, 480)));
     }
