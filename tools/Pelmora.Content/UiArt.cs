@@ -417,7 +417,11 @@ internal static class UiArt
                 if (l.EyeShadow is uint es) using (var dot = Paint.Fill(Looks.Col(es))) c.DrawCircle(122, 40, 16, dot);
                 break;
             case 1: DrawLipstick(c, 84, 70, 0.6f, Looks.Col(l.Lip)); break;
-            case 2: DrawEarringIcon(c, 80, 84, 0.95f, l.EarringShape, Looks.Col(l.Metal), Looks.Col(l.Gem)); break;
+            case 2:
+                // grouped selections wear one shared model, so the icon shows that model's look
+                var e = Looks.EarringLook(Looks.EarringModelKey(l.Number));
+                DrawEarringIcon(c, 80, 84, 0.95f, e.EarringShape, Looks.Col(e.Metal), Looks.Col(e.Gem));
+                break;
             default: DrawHairIcon(c, 80, 90, 0.85f, l.HairStyle, Looks.Col(l.Hair)); break;
         }
     });
