@@ -133,15 +133,15 @@ internal static class Records
         var layout = new JObject
         {
             ["origin"] = "bottom-left",
-            ["textureSize"] = Json.Vec(FaceArt.Size, FaceArt.Size),
+            ["textureSize"] = new JArray(FaceArt.Size, FaceArt.Size),
             ["eyeMakeupStartPosition"] = Start(FaceArt.EyeMakeupRect),
             ["eyeballStartPosition"] = Start(FaceArt.EyeballRect),
             ["cheekMakeupStartPosition"] = Start(FaceArt.CheekRect),
             ["lipStartPosition"] = Start(FaceArt.LipRect),
-            ["eyeMakeupSize"] = Json.Vec(FaceArt.EyeMakeupRect.Width, FaceArt.EyeMakeupRect.Height),
-            ["eyeballSize"] = Json.Vec(FaceArt.EyeballRect.Width, FaceArt.EyeballRect.Height),
-            ["cheekMakeupSize"] = Json.Vec(FaceArt.CheekRect.Width, FaceArt.CheekRect.Height),
-            ["lipSize"] = Json.Vec(FaceArt.LipRect.Width, FaceArt.LipRect.Height),
+            ["eyeMakeupSize"] = new JArray(FaceArt.EyeMakeupRect.Width, FaceArt.EyeMakeupRect.Height),
+            ["eyeballSize"] = new JArray(FaceArt.EyeballRect.Width, FaceArt.EyeballRect.Height),
+            ["cheekMakeupSize"] = new JArray(FaceArt.CheekRect.Width, FaceArt.CheekRect.Height),
+            ["lipSize"] = new JArray(FaceArt.LipRect.Width, FaceArt.LipRect.Height),
             ["faceTexture"] = "Face/Base",
             ["skinMask"] = "Face/Mask",
             ["eyeMakeupTextureList"] = new JArray("Face/EyeMakeup_04"),
@@ -155,7 +155,7 @@ internal static class Records
     private static JArray Start(SkiaSharp.SKRectI r)
     {
         var (x, y) = FaceArt.StartPosition(r);
-        return Json.Vec(x, y);
+        return new JArray(x, y);
     }
 
     private static JObject GameValueConfig()
