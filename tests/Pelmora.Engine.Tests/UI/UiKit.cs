@@ -31,8 +31,11 @@ internal static class UiKit
 internal sealed class ClickCounter : Behaviour, IPointerClickHandler
 {
     public int Clicks;
+    public int Bumps;
 
     public void OnPointerClick(PointerEventData eventData) => Clicks++;
+
+    public void Bump() => Bumps++;
 }
 
 /// <summary>Null graphics that keep what was drawn.</summary>
