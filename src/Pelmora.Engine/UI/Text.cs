@@ -181,41 +181,53 @@ public class Text : Graphic
         return Build(wrapWidth, new Rect(0, 0, float.IsInfinity(wrapWidth) ? 0 : wrapWidth, float.IsInfinity(height) ? 0 : height), scale, g, fontSize);
     }
 
-    /// <summary>Breaks the runs into lines (at spaces, or between CJK characters) and places each piece.</summary>
+    /// <summary>
+    /// Breaks the runs into lines (at spaces, or between CJK characters) and places each piece.
+    /// Neighbouring words of one style are kept as one string and measured as a whole, so the width
+    /// used for wrapping is the width that is drawn, letter spacing included.
+    /// </summary>
     private Layout Build(float wrapWidth, Rect r, float scale, IGraphics g, float baseSize)
     {
         var runs = RichText.Parse(_text, supportRichText);
         var lines = new List<List<Piece>> { new() };
-        var lineWidth = 0f;
         foreach (var run in runs)
         {
             var size = run.Size ?? baseSize;
             if (run.Size.HasValue && baseSize != fontSize && fontSize > 0) size = run.Size.Value * baseSize / fontSize;
+            var face = FontFor(g, run.Bold);
             foreach (var token in Tokenize(run.Text))
             {
                 if (token == "\n")
                 {
+                    TrimTrailingSpace(lines[^1], g, scale);
                     lines.Add(new List<Piece>());
-                    lineWidth = 0f;
                     continue;
                 }
 
-                var face = FontFor(g, run.Bold);
-                var w = UiFonts.Measure(g, face, token, size * scale).X / scale;
+                var line = lines[^1];
                 var isSpace = token == " ";
-                if (!isSpace && lineWidth > 0 && lineWidth + w > wrapWidth + 0.01f)
+                if (isSpace && line.Count == 0 && lines.Count > 1) continue;
+                var joins = line.Count > 0 && line[^1].Color == run.Color && line[^1].Bold == run.Bold && line[^1].Size == size;
+                var before = LineWidth(line) - (joins ? line[^1].Width : 0f);
+                var text = joins ? line[^1].Text + token : token;
+                var w = UiFonts.Measure(g, face, text, size * scale).X / scale;
+                if (!isSpace && before + w > wrapWidth + 0.01f && LineHasWord(line))
                 {
-                    TrimTrailingSpace(lines[^1]);
-                    lines.Add(new List<Piece>());
-                    lineWidth = 0f;
+                    TrimTrailingSpace(line, g, scale);
+                    line = new List<Piece>();
+                    lines.Add(line);
+                    joins = false;
+                    text = token;
+                    w = UiFonts.Measure(g, face, text, size * scale).X / scale;
                 }
 
-                if (isSpace && lineWidth == 0 && lines.Count > 1 && lines[^1].Count == 0) continue;
-                lines[^1].Add(new Piece(token, run.Color, run.Bold, size, w));
-                lineWidth += w;
+                var piece = new Piece(text, run.Color, run.Bold, size, w);
+                if (joins) line[^1] = piece;
+                else line.Add(piece);
             }
         }
 
+        TrimTrailingSpace(lines[^1], g, scale);
         var layout = new Layout { BaseSize = baseSize };
         var lineHeights = new float[lines.Count];
         var total = 0f;
@@ -232,29 +244,21 @@ public class Text : Graphic
         for (var i = 0; i < lines.Count; i++)
         {
             var line = lines[i];
-            var width = line.Sum(p => p.Width);
+            var width = LineWidth(line);
             layout.Width = MathF.Max(layout.Width, width);
             var x = (r.Width - width) * h;
             var max = line.Count == 0 ? baseSize : line.Max(p => p.Size);
-            // Neighbouring pieces of one style become one string: fewer draw calls, and outlines do not
-            // overlap at word joins.
-            Segment? open = null;
             foreach (var p in line)
             {
                 // Pieces of mixed sizes share a baseline, which sits about four fifths down a glyph box.
                 var top = y + (lineHeights[i] - max) / 2f + (max - p.Size) * 0.8f;
-                if (open is { } o && o.Color == p.Color && o.Bold == p.Bold && o.Size == p.Size)
-                    open = o with { Text = o.Text + p.Text };
-                else
-                {
-                    if (open is { } done) layout.Segments.Add(done with { Text = done.Text.TrimEnd() });
-                    open = p.Text == " " ? null : new Segment(p.Text, p.Color, p.Bold, p.Size, x, top);
-                }
-
+                var lead = p.Text.Length - p.Text.TrimStart(' ').Length;
+                var shift = lead > 0 ? UiFonts.Measure(g, FontFor(g, p.Bold), p.Text[..lead] + "x", p.Size * scale).X / scale
+                                       - UiFonts.Measure(g, FontFor(g, p.Bold), "x", p.Size * scale).X / scale : 0f;
+                if (p.Text.Trim().Length > 0) layout.Segments.Add(new Segment(p.Text.Trim(' '), p.Color, p.Bold, p.Size, x + shift, top));
                 x += p.Width;
             }
 
-            if (open is { } last) layout.Segments.Add(last with { Text = last.Text.TrimEnd() });
             y += lineHeights[i];
         }
 
@@ -262,9 +266,32 @@ public class Text : Graphic
         return layout;
     }
 
-    private static void TrimTrailingSpace(List<Piece> line)
+    private static float LineWidth(List<Piece> line)
     {
-        while (line.Count > 0 && line[^1].Text == " ") line.RemoveAt(line.Count - 1);
+        var w = 0f;
+        foreach (var p in line) w += p.Width;
+        return w;
+    }
+
+    private static bool LineHasWord(List<Piece> line) => line.Any(p => p.Text.Trim().Length > 0);
+
+    private void TrimTrailingSpace(List<Piece> line, IGraphics g, float scale)
+    {
+        while (line.Count > 0)
+        {
+            var last = line[^1];
+            var trimmed = last.Text.TrimEnd(' ');
+            if (trimmed.Length == last.Text.Length) return;
+            if (trimmed.Length == 0)
+            {
+                line.RemoveAt(line.Count - 1);
+                continue;
+            }
+
+            var w = UiFonts.Measure(g, FontFor(g, last.Bold), trimmed, last.Size * scale).X / scale;
+            line[^1] = last with { Text = trimmed, Width = w };
+            return;
+        }
     }
 
     private static IEnumerable<string> Tokenize(string s)
