@@ -86,7 +86,7 @@ public static class UiBuilder
     public static Toggle CreateToggle(string name, Transform parent, string label, bool isOn, Color accent, Vector2? anchoredPosition = null)
     {
         var root = CreateRect(name, parent, new Vector2(420, 110), anchoredPosition);
-        var box = CreateImage("Background", root, new Vector2(96, 96), UiSprites.RoundedRect(24), Color.White);
+        var box = CreateImage("Background", root, new Vector2(96, 96), UiSprites.RoundedRect(24), new Color(0.94f, 0.9f, 0.98f));
         ((RectTransform)box.Transform).anchorMin = ((RectTransform)box.Transform).anchorMax = new Vector2(0, 0.5f);
         ((RectTransform)box.Transform).anchoredPosition = new Vector2(56, 0);
         var mark = CreateImage("Checkmark", box.Transform, new Vector2(84, 84), UiSprites.CheckMark(), accent);
