@@ -9,7 +9,9 @@ namespace Pelmora.Engine.UI;
 /// </summary>
 internal sealed class UiRenderContext
 {
-    private Vertex2D[] _out = new Vertex2D[256];
+    // Drawing happens on the main thread only, so every canvas shares one scratch buffer (no garbage per frame).
+    private static Vertex2D[] _out = new Vertex2D[256];
+    private static readonly UiVertexBuffer SharedBuffer = new();
 
     public UiRenderContext(IGraphics graphics, Canvas rootCanvas)
     {
@@ -33,7 +35,7 @@ internal sealed class UiRenderContext
 
     public float PixelHeight { get; }
 
-    public UiVertexBuffer Buffer { get; } = new();
+    public UiVertexBuffer Buffer => SharedBuffer;
 
     public Vector2 ToPixels(Vector2 canvas) => new(canvas.X * Scale + PixelWidth / 2f, PixelHeight / 2f - canvas.Y * Scale);
 
