@@ -230,7 +230,7 @@ internal static class UiGalleryScene
             "36 units: <b>bold</b>, <color=#FF5C8A>pink</color>, <color=#8E6CFF><b>purple bold</b></color> and <size=48>bigger</size> words wrap onto a second line when they run out of room.",
             36, Ink, TextAnchor.UpperLeft, new Vector2(0, 40));
         small.lineSpacing = 1.05f;
-        var big = UiBuilder.CreateText("Text90", card, new Vector2(980, 130), "<b>WIN</b> <color=#FFC23D>x3</color> <size=60>+250</size>", 90,
+        var big = UiBuilder.CreateText("Text90", card, new Vector2(980, 130), "<b>WIN</b> <color=#FFC23D>×3</color> <size=60>+250</size>", 90,
             Color.White, TextAnchor.MiddleCenter, new Vector2(0, -125));
         big.outlineWidth = 5f;
         big.outlineColor = Color.FromHtml("#7A2B6B");

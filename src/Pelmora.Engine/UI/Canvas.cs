@@ -22,7 +22,7 @@ public sealed class Canvas : Behaviour, IDrawLayer
     public bool overrideSorting { get; set; }
 
     /// <summary>The camera the canvas is bound to (screen-space canvases draw the same either way).</summary>
-    public Component? worldCamera { get; set; }
+    public Camera? worldCamera { get; set; }
 
     public bool IsRootCanvas => ParentCanvas() is null;
 

@@ -11,9 +11,12 @@ internal static class UiFonts
     /// <summary>The backend's graphics when a loop runs, otherwise a measuring stand-in.</summary>
     public static IGraphics Graphics => GameLoop.Current?.Platform.Graphics ?? Fallback;
 
-    public static FontFace Regular(IGraphics g) => g.DefaultFont;
+    /// <summary>The game's regular face when drawing through the running backend; other graphics (previews, tests) get their own built-in font.</summary>
+    public static FontFace Regular(IGraphics g) => IsLoopGraphics(g) ? Fonts.Regular : g.DefaultFont;
 
-    public static FontFace Bold(IGraphics g) => g.DefaultFont;
+    public static FontFace Bold(IGraphics g) => IsLoopGraphics(g) ? Fonts.Bold : g.DefaultFont;
+
+    private static bool IsLoopGraphics(IGraphics g) => ReferenceEquals(g, GameLoop.Current?.Platform.Graphics);
 
     /// <summary>True when the bold face is a real one (otherwise bold is drawn twice, nudged).</summary>
     public static bool HasRealBold(IGraphics g) => !ReferenceEquals(Bold(g), Regular(g));

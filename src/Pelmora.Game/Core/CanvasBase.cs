@@ -1,4 +1,5 @@
 using Pelmora.Engine;
+using Pelmora.Engine.Rendering;
 using Pelmora.Engine.UI;
 
 namespace Pelmora.Game.Core;
@@ -93,32 +94,10 @@ public abstract class CanvasBase : Behaviour
         CanvasMain.worldCamera = FindUiCamera();
     }
 
-    private static Component? FindUiCamera()
+    private static Camera? FindUiCamera()
     {
-        foreach (var scene in SceneManager.LoadedScenes)
-        foreach (var root in scene.GetRootGameObjects())
-        {
-            var found = FindCamera(root.Transform);
-            if (found is not null) return found;
-        }
-
-        return null;
-    }
-
-    private static Component? FindCamera(Transform t)
-    {
-        if (t.GameObject.Name == UiCameraName && t.GameObject.ActiveInHierarchy)
-        {
-            foreach (var c in t.GameObject.Components)
-                if (c is Behaviour b && b.Enabled && c.GetType().Name == "Camera") return c;
-        }
-
-        foreach (var child in t.Children)
-        {
-            var found = FindCamera(child);
-            if (found is not null) return found;
-        }
-
+        foreach (var cam in GameObject.FindObjectsOfType<Camera>())
+            if (cam.GameObject.Name == UiCameraName) return cam;
         return null;
     }
 

@@ -1,4 +1,5 @@
 using Pelmora.Engine;
+using Pelmora.Engine.Rendering;
 using Pelmora.Engine.UI;
 using Pelmora.Game.Core;
 using Pelmora.Game.Progression;
@@ -149,10 +150,27 @@ public class CanvasBaseTests
     public void Without_a_camera_named_CameraUI_the_canvas_gets_none()
     {
         using var loop = GameLoop.CreateHeadless();
-        new GameObject("SomeOtherCamera");
+        new GameObject("Main Camera").AddComponent<Camera>();
+        new GameObject("CameraUI"); // the right name but no camera on it
         var screen = MakeScreen<ScreenA>(true);
 
         Assert.Null(screen.CanvasMain!.worldCamera);
+    }
+
+    [Fact]
+    public void The_root_canvas_binds_to_the_camera_named_CameraUI_and_can_bind_again_later()
+    {
+        using var loop = GameLoop.CreateHeadless();
+        new GameObject("Main Camera").AddComponent<Camera>();
+        var first = new GameObject("CameraUI").AddComponent<Camera>();
+        var screen = MakeScreen<ScreenA>(true);
+        Assert.Same(first, screen.CanvasMain!.worldCamera);
+
+        GameObject.Destroy(first.GameObject);
+        loop.Step();
+        var second = new GameObject("CameraUI").AddComponent<Camera>();
+        screen.SetCamera();
+        Assert.Same(second, screen.CanvasMain.worldCamera);
     }
 
     [Fact]
