@@ -202,9 +202,9 @@ internal static class UiGalleryScene
 
     private static float Progress(RectTransform parent, float top)
     {
-        const float h = 230;
+        const float h = 250;
         var card = Card(parent, "Progress bar", top, h);
-        var track = UiBuilder.CreateImage("Track", card, new Vector2(900, 70), UiSprites.Pill(64), Track, new Vector2(0, -40));
+        var track = UiBuilder.CreateImage("Track", card, new Vector2(900, 70), UiSprites.Pill(64), Track, new Vector2(0, -62));
         var fill = UiBuilder.CreateImage("Fill", track.Transform, new Vector2(900, 70), UiSprites.GlossyButton(32), Pink);
         var frt = (RectTransform)fill.Transform;
         frt.anchorMin = new Vector2(0, 0.5f);
@@ -212,13 +212,17 @@ internal static class UiGalleryScene
         frt.pivot = new Vector2(0, 0.5f);
         frt.sizeDelta = new Vector2(900 * 0.65f, 70);
         frt.anchoredPosition = Vector2.Zero;
+        var label = UiBuilder.CreateText("Label", card, new Vector2(900, 50), "<b>Rank 128</b>   next tier: <color=#FF5C8A><b>IDOL</b></color>", 34, Ink,
+            TextAnchor.MiddleLeft, new Vector2(0, 12));
+        var pct = UiBuilder.CreateText("Percent", track.Transform, new Vector2(880, 70), "65%", 36, Color.White, TextAnchor.MiddleLeft, new Vector2(0, 0));
+        pct.fontStyle = FontStyle.Bold;
+        pct.outlineWidth = 2.5f;
+        pct.outlineColor = new Color(0.45f, 0.1f, 0.3f, 0.5f);
+        ((RectTransform)pct.Transform).anchoredPosition = new Vector2(20, 0);
         // The bar breathes between 35 % and 95 % so the live look can be judged too.
         frt.DOSizeDelta(new Vector2(900 * 0.95f, 70), 2.4f).From(new Vector2(900 * 0.35f, 70)).SetEase(Ease.InOutSine)
-            .SetLoops(-1, LoopType.Yoyo).SetUpdate(true);
-        var label = UiBuilder.CreateText("Label", track.Transform, new Vector2(880, 70), "<b>Rank 128</b>  next: Idol", 34, Color.White,
-            TextAnchor.MiddleCenter);
-        label.outlineWidth = 2.5f;
-        label.outlineColor = new Color(0.3f, 0.1f, 0.3f, 0.6f);
+            .SetLoops(-1, LoopType.Yoyo).SetUpdate(true)
+            .OnUpdate(() => pct.text = $"{frt.sizeDelta.X / 9f:0}%");
         return top - h;
     }
 
@@ -231,7 +235,7 @@ internal static class UiGalleryScene
             36, Ink, TextAnchor.UpperLeft, new Vector2(0, 40));
         small.lineSpacing = 1.05f;
         var big = UiBuilder.CreateText("Text90", card, new Vector2(980, 130), "<b>WIN</b> <color=#FFC23D>×3</color> <size=60>+250</size>", 90,
-            Color.White, TextAnchor.MiddleCenter, new Vector2(0, -125));
+            Color.White, TextAnchor.MiddleCenter, new Vector2(0, -110));
         big.outlineWidth = 5f;
         big.outlineColor = Color.FromHtml("#7A2B6B");
         big.shadowOffset = new Vector2(0, 8);
