@@ -81,9 +81,9 @@ public sealed class Canvas : Behaviour, IDrawLayer
         PrepareRoot();
     }
 
+    // Registered once and kept while switched off (Visible is false then): a screen shown again keeps its
+    // place among canvases of the same sorting order instead of jumping to the top.
     protected override void OnEnable() => RenderQueue.Register(this);
-
-    protected override void OnDisable() => RenderQueue.Unregister(this);
 
     protected override void OnDestroy() => RenderQueue.Unregister(this);
 

@@ -7,18 +7,32 @@ namespace Pelmora.Game.Core;
 /// <summary>
 /// Base of every screen. A screen registers itself under its concrete class when created, so others
 /// find it by class; showing and hiding only switch its canvases' drawing, so a hidden screen keeps
-/// running and listening. Scene data (<see cref="initShow"/>) must be set before the object becomes active.
+/// running and listening.
 /// </summary>
 public abstract class CanvasBase : Behaviour
 {
     private static readonly Dictionary<Type, CanvasBase> Registry = new();
 
-    /// <summary>Whether the screen is visible when created (scene data).</summary>
-    public bool initShow;
-
+    private bool _initShow;
+    private bool _created;
+    private bool _visibilityChosen;
     private Type? _type;
     private List<Action> _onShow = new();
     private List<Action> _onHide = new();
+
+    /// <summary>
+    /// Whether the screen is visible when created (scene data). Builders that set it just after adding
+    /// the screen to an active object still get what they asked for, as long as nothing showed or hid it yet.
+    /// </summary>
+    public bool initShow
+    {
+        get => _initShow;
+        set
+        {
+            _initShow = value;
+            if (_created && !_visibilityChosen) SetCanvasStatus(value);
+        }
+    }
 
     /// <summary>The live screen of each class.</summary>
     public static IReadOnlyDictionary<Type, CanvasBase> DicAllCanvas => Registry;
@@ -39,7 +53,8 @@ public abstract class CanvasBase : Behaviour
     {
         CanvasMain = GetComponent<Canvas>() ?? GetComponentInChildren<Canvas>(includeInactive: true);
         ChildrenCanvas = GetComponentsInChildren<Canvas>(includeInactive: true);
-        SetCanvasStatus(initShow);
+        SetCanvasStatus(_initShow);
+        _created = true;
         SetCamera();
         _type = GetType();
         Registry.Remove(_type);
@@ -56,6 +71,7 @@ public abstract class CanvasBase : Behaviour
     /// <summary>Makes the screen visible, then runs and forgets the one-shot show callbacks.</summary>
     public virtual void Show()
     {
+        _visibilityChosen = true;
         SetCanvasStatus(true);
         RunOnce(ref _onShow);
     }
@@ -63,6 +79,7 @@ public abstract class CanvasBase : Behaviour
     /// <summary>Makes the screen invisible, then runs and forgets the one-shot hide callbacks.</summary>
     public virtual void Hide()
     {
+        _visibilityChosen = true;
         SetCanvasStatus(false);
         RunOnce(ref _onHide);
     }

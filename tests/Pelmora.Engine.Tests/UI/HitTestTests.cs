@@ -146,4 +146,22 @@ public class HitTestTests
         UiKit.Click(loop, UiKit.Pixel(100, 0));
         Assert.Equal(1, content.Clicks);
     }
+
+    [Fact]
+    public void Hiding_and_showing_a_canvas_keeps_its_place_among_equal_orders()
+    {
+        using var loop = GameLoop.CreateHeadless();
+        UiKit.AddEventSystem();
+        var a = UiBuilder.CreateCanvas("A", 0);
+        var b = UiBuilder.CreateCanvas("B", 0);
+        var (_, ca) = UiKit.Target(a.Transform, "a", new Vector2(400, 400));
+        var (_, cb) = UiKit.Target(b.Transform, "b", new Vector2(400, 400));
+        loop.Step();
+
+        a.Enabled = false;
+        a.Enabled = true;
+        UiKit.Click(loop, UiKit.Pixel(0, 0));
+
+        Assert.Equal((0, 1), (ca.Clicks, cb.Clicks));
+    }
 }

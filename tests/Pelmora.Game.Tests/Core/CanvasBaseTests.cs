@@ -58,6 +58,24 @@ public class CanvasBaseTests
     }
 
     [Fact]
+    public void Initial_visibility_set_right_after_adding_the_screen_still_applies_until_it_is_shown_or_hidden()
+    {
+        using var loop = GameLoop.CreateHeadless();
+        var root = new GameObject("Live", typeof(RectTransform));
+        root.AddComponent<Canvas>();
+        var screen = root.AddComponent<ScreenA>();
+        Assert.False(screen.IsShow);
+
+        screen.initShow = true;
+        Assert.True(screen.IsShow);
+        Assert.True(screen.CanvasMain!.Enabled);
+
+        screen.Hide();
+        screen.initShow = true;
+        Assert.False(screen.IsShow);
+    }
+
+    [Fact]
     public void Showing_twice_runs_the_show_callbacks_once_in_order()
     {
         using var loop = GameLoop.CreateHeadless();
