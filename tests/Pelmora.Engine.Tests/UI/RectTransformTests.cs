@@ -96,4 +96,29 @@ public class RectTransformTests
         Assert.Equal(-1218f + 90f, c[0].Y, 2);
         Assert.Equal(1218f - 132f, c[2].Y, 2);
     }
+
+    [Fact]
+    public void Pixels_and_ui_points_convert_both_ways()
+    {
+        using var loop = GameLoop.CreateHeadless();
+        var canvas = UiBuilder.CreateCanvas("C");
+        var counter = UiBuilder.CreateRect("counter", canvas.Transform, new Vector2(200, 100));
+        counter.anchorMin = counter.anchorMax = new Vector2(1, 1);
+        counter.anchoredPosition = new Vector2(-150, -100);
+
+        var pixel = RectTransformUtility.WorldToScreenPoint(counter, counter.Position);
+        Assert.Equal(375f - 50f, pixel.X, 3);
+        Assert.Equal(100f / 3f, pixel.Y, 3);
+        Assert.True(RectTransformUtility.ScreenPointToLocalPointInRectangle(counter, pixel + new Vector2(10, 10), out var local));
+        Assert.Equal(new Vector2(30, -30), local, new NearVector());
+        Assert.True(RectTransformUtility.RectangleContainsScreenPoint(counter, pixel));
+        Assert.False(RectTransformUtility.RectangleContainsScreenPoint(counter, new Vector2(10, 10)));
+    }
+
+    private sealed class NearVector : IEqualityComparer<Vector2>
+    {
+        public bool Equals(Vector2 a, Vector2 b) => Vector2.Distance(a, b) < 0.01f;
+
+        public int GetHashCode(Vector2 v) => 0;
+    }
 }
