@@ -20,7 +20,7 @@ public class LayoutTests
         group.childAlignment = TextAnchor.MiddleCenter;
         var cells = Enumerable.Range(0, count).Select(i => UiBuilder.CreateRect($"cell{i}", row, new Vector2(150, 120))).ToArray();
 
-        group.Rebuild();
+        LayoutRebuilder.ForceRebuildLayoutImmediate(row);
 
         var total = count * 150 + (count - 1) * spacing;
         for (var i = 0; i < count; i++)
