@@ -20,8 +20,14 @@ public sealed class EventSystem : Behaviour
     private IPointerClickHandler? _clickHandler;
     private GameObject? _pressObject;
 
-    /// <summary>The system that handles input now (the latest enabled one).</summary>
-    public static EventSystem? current => Systems.Count > 0 ? Systems[^1] : null;
+    private static EventSystem? _lastCurrent;
+
+    /// <summary>
+    /// The system that handles input (the latest enabled one). While every system is switched off it is
+    /// the one switched off last, so start-up code can turn input off and on again through it.
+    /// </summary>
+    public static EventSystem? current =>
+        Systems.Count > 0 ? Systems[^1] : Component.IsAlive(_lastCurrent) ? _lastCurrent : null;
 
     /// <summary>The object under the pointer as of the last processed frame.</summary>
     public GameObject? currentHit { get; private set; }
@@ -30,17 +36,19 @@ public sealed class EventSystem : Behaviour
     {
         Systems.Remove(this);
         Systems.Add(this);
+        _lastCurrent = this;
     }
 
     protected override void OnDisable()
     {
         Systems.Remove(this);
+        if (Systems.Count > 0) _lastCurrent = Systems[^1];
         CancelPointer();
     }
 
     protected override void Update()
     {
-        if (!ReferenceEquals(current, this)) return;
+        if (Systems.Count == 0 || !ReferenceEquals(Systems[^1], this)) return;
         ProcessPointer();
         ProcessKeys();
     }
@@ -229,5 +237,9 @@ public sealed class EventSystem : Behaviour
         catch (Exception e) { Log.Exception(e); }
     }
 
-    internal static void Reset() => Systems.Clear();
+    internal static void Reset()
+    {
+        Systems.Clear();
+        _lastCurrent = null;
+    }
 }

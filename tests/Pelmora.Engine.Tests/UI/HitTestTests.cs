@@ -98,9 +98,9 @@ public class HitTestTests
         es.Enabled = false;
         UiKit.Click(loop, UiKit.Pixel(0, 0));
         Assert.Equal(0, clicks);
-        Assert.Null(EventSystem.current);
+        Assert.Same(es, EventSystem.current); // still reachable, so input can be switched back on
 
-        es.Enabled = true;
+        EventSystem.current!.Enabled = true;
         UiKit.Click(loop, UiKit.Pixel(0, 0));
         Assert.Equal(1, clicks);
     }
