@@ -62,13 +62,13 @@ internal static class UiGalleryScene
 
     private static RectTransform Card(RectTransform parent, string title, float top, float height)
     {
-        var shadow = UiBuilder.CreateImage(title + "Shadow", parent, new Vector2(1065 + 40, height + 40), UiSprites.SoftShadow(40, 20),
-            new Color(0.35f, 0.2f, 0.5f, 0.35f));
-        PinTop((RectTransform)shadow.Transform, top - 8, height + 40, 20);
-        shadow.raycastTarget = false;
         var card = UiBuilder.CreateImage(title, parent, new Vector2(1065, height), UiSprites.RoundedRect(40), Color.White);
-        PinTop((RectTransform)card.Transform, top, height, 0);
+        PinTop((RectTransform)card.Transform, top, height);
         card.raycastTarget = false;
+        card.shadowSprite = UiSprites.SoftShadow(40, 20);
+        card.shadowColor = new Color(0.35f, 0.2f, 0.5f, 0.35f);
+        card.shadowOffset = new Vector2(0, 8);
+        card.shadowSpread = 20;
         var heading = UiBuilder.CreateText("Title", card.Transform, new Vector2(1000, 60), title, 40, Ink, TextAnchor.MiddleLeft);
         heading.fontStyle = FontStyle.Bold;
         var hr = (RectTransform)heading.Transform;
@@ -77,11 +77,11 @@ internal static class UiGalleryScene
         return (RectTransform)card.Transform;
     }
 
-    private static void PinTop(RectTransform rt, float top, float height, float grow)
+    private static void PinTop(RectTransform rt, float top, float height)
     {
         rt.anchorMin = rt.anchorMax = new Vector2(0.5f, 1f);
         rt.sizeDelta = new Vector2(rt.sizeDelta.X, height);
-        rt.anchoredPosition = new Vector2(0, top - height / 2f + grow / 2f);
+        rt.anchoredPosition = new Vector2(0, top - height / 2f);
     }
 
     private static void TopBar(RectTransform parent)

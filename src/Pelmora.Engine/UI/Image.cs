@@ -55,6 +55,42 @@ public class Image : Graphic
 
     public override Texture2D? mainTexture => sprite?.Texture;
 
+    /// <summary>
+    /// A soft shadow drawn under the image (nine-sliced, usually <see cref="UiSprites.SoftShadow"/>); being part
+    /// of the image, it moves, scales, fades and hides with it.
+    /// </summary>
+    public Sprite? shadowSprite { get; set; }
+
+    public Color shadowColor { get; set; } = new(0, 0, 0, 0.35f);
+
+    /// <summary>Shadow offset in design units (x right, y down).</summary>
+    public Vector2 shadowOffset { get; set; } = new(0, 10);
+
+    /// <summary>How far the shadow reaches past each edge, in design units.</summary>
+    public float shadowSpread { get; set; } = 18f;
+
+    internal override void Render(UiRenderContext ctx, float groupAlpha)
+    {
+        if (shadowSprite is not null && Transform is RectTransform rt)
+        {
+            var tint = FinalColor(groupAlpha);
+            var shadow = shadowColor with { A = shadowColor.A * tint.A };
+            if (shadow.A > 0.001f)
+            {
+                var r = rt.rect;
+                var s = shadowSpread;
+                var area = new Rect(r.X - s + shadowOffset.X, r.Y - s - shadowOffset.Y, r.Width + 2 * s, r.Height + 2 * s);
+                var vb = ctx.Buffer;
+                vb.Clear();
+                var u = shadowSprite.UvRect;
+                PopulateSliced(vb, area, new Vector4(u.X, u.Y, u.X + u.Width, u.Y + u.Height), shadowSprite);
+                ctx.Emit(shadowSprite.Texture, vb.Vertices, Transform.LocalToWorldMatrix, shadow);
+            }
+        }
+
+        base.Render(ctx, groupAlpha);
+    }
+
     /// <summary>Sizes the element to the sprite's pixel size (one design unit per pixel at 100 pixels per unit).</summary>
     public void SetNativeSize()
     {
@@ -73,7 +109,7 @@ public class Image : Graphic
         switch (type)
         {
             case Type.Sliced when sprite is not null && sprite.HasBorder:
-                PopulateSliced(vb, r, uv);
+                PopulateSliced(vb, r, uv, sprite);
                 break;
             case Type.Filled:
                 PopulateFilled(vb, AspectRect(r), uv);
@@ -108,9 +144,8 @@ public class Image : Graphic
         RectTransform rt() => (RectTransform)Transform;
     }
 
-    private void PopulateSliced(UiVertexBuffer vb, Rect r, Vector4 uv)
+    private void PopulateSliced(UiVertexBuffer vb, Rect r, Vector4 uv, Sprite s)
     {
-        var s = sprite!;
         var b = s.Border; // left, top, right, bottom in sprite pixels
         var k = 100f / s.PixelsPerUnit * pixelsPerUnitMultiplier;
         float l = b.X * k, t = b.Y * k, rr = b.Z * k, bt = b.W * k;

@@ -64,10 +64,10 @@ public static class UiBuilder
     public static Button CreateButton(string name, Transform parent, Vector2 size, string label, Color color, Vector2? anchoredPosition = null,
         int fontSize = 52)
     {
-        var shadow = CreateImage(name + "Shadow", parent, size + new Vector2(36, 36), UiSprites.SoftShadow(40, 18), new Color(0, 0, 0, 0.55f),
-            (anchoredPosition ?? Vector2.Zero) + new Vector2(0, -10));
-        shadow.raycastTarget = false;
         var img = CreateImage(name, parent, size, UiSprites.GlossyButton(), color, anchoredPosition);
+        img.shadowSprite = UiSprites.SoftShadow(40, 18);
+        img.shadowColor = new Color(0, 0, 0, 0.55f);
+        img.shadowOffset = new Vector2(0, 10);
         var button = img.GameObject.AddComponent<Button>();
         button.targetGraphic = img;
         var text = CreateText("Label", img.Transform, size - new Vector2(24, 8), label, fontSize, Color.White);

@@ -133,4 +133,28 @@ public class CanvasDrawTests
         toggle.isOn = true;
         Assert.Equal(new[] { true }, seen);
     }
+
+    [Fact]
+    public void An_image_shadow_draws_first_below_and_around_it_and_hides_with_it()
+    {
+        using var loop = GameLoop.CreateHeadless();
+        var canvas = UiBuilder.CreateCanvas("C");
+        var img = UiBuilder.CreateImage("card", canvas.Transform, new Vector2(300, 300), UiSprites.RoundedRect(), Color.White);
+        img.shadowSprite = UiSprites.SoftShadow();
+        img.shadowOffset = new Vector2(0, 30);
+        img.shadowSpread = 15;
+
+        var g = new RecordingGraphics();
+        canvas.Draw(g);
+        Assert.Equal(2, g.Batches.Count);
+        var shadowYs = g.Batches[0].Select(v => v.Position.Y).ToArray();
+        var faceYs = g.Batches[1].Select(v => v.Position.Y).ToArray();
+        Assert.Equal(faceYs.Max() + (30 + 15) * UiKit.Scale, shadowYs.Max(), 2);
+        Assert.Equal(faceYs.Min() + (30 - 15) * UiKit.Scale, shadowYs.Min(), 2);
+
+        img.Enabled = false;
+        g = new RecordingGraphics();
+        canvas.Draw(g);
+        Assert.Empty(g.Batches);
+    }
 }
