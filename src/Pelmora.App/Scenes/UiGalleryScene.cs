@@ -35,7 +35,8 @@ internal static class UiGalleryScene
         var safe = UiBuilder.CreateStretched("SafeArea", root);
         safe.GameObject.AddComponent<SafeArea>();
 
-        TopBar(safe);
+        // The bar moves itself clear of a notch; everything else sits inside the safe area.
+        TopBar((RectTransform)root);
         var y = -190f;
         y = Buttons(safe, y) - 28;
         y = TogglesAndPulse(safe, y) - 28;

@@ -28,7 +28,8 @@ public class Text : Graphic
     public string text
     {
         get => _text;
-        set => _text = value ?? "";
+        // Windows line ends and tabs come in from data files; one newline and plain spaces lay out predictably.
+        set => _text = (value ?? "").Replace("\r\n", "\n").Replace('\r', '\n').Replace('\t', ' ');
     }
 
     /// <summary>A specific face; null uses the game's regular (or bold) face.</summary>
