@@ -128,20 +128,19 @@ public class Image : Graphic
         return new Vector4(u.X, u.Y, u.X + u.Width, u.Y + u.Height);
     }
 
+    /// <summary>The largest rectangle of the sprite's aspect inside <paramref name="r"/>, placed by the pivot.</summary>
     private Rect AspectRect(Rect r)
     {
-        if (!preserveAspect || sprite is null || sprite.Rect.Height <= 0) return r;
+        if (!preserveAspect || sprite is null || sprite.Rect.Height <= 0 || Transform is not RectTransform rt) return r;
         var aspect = sprite.Rect.Width / sprite.Rect.Height;
         if (r.Width / r.Height > aspect)
         {
             var w = r.Height * aspect;
-            return new Rect(r.X + (r.Width - w) * rt().pivot.X, r.Y, w, r.Height);
+            return new Rect(r.X + (r.Width - w) * rt.pivot.X, r.Y, w, r.Height);
         }
 
         var h = r.Width / aspect;
-        return new Rect(r.X, r.Y + (r.Height - h) * rt().pivot.Y, r.Width, h);
-
-        RectTransform rt() => (RectTransform)Transform;
+        return new Rect(r.X, r.Y + (r.Height - h) * rt.pivot.Y, r.Width, h);
     }
 
     private void PopulateSliced(UiVertexBuffer vb, Rect r, Vector4 uv, Sprite s)

@@ -111,10 +111,29 @@ public class ImageFillTests
         Assert.Equal(40 * 40 * UiKit.Scale * UiKit.Scale, g.Area(), 1);
     }
 
+    [Fact]
+    public void Preserved_aspect_fits_the_sprite_inside_and_native_size_takes_its_pixels()
+    {
+        using var loop = GameLoop.CreateHeadless();
+        var canvas = UiBuilder.CreateCanvas("C");
+        var tex = new Pelmora.Engine.Rendering.Texture2D(200, 100);
+        var img = UiBuilder.CreateImage("pic", canvas.Transform, new Vector2(600, 600), Pelmora.Engine.Rendering.Sprite.Create(tex), Color.White);
+        img.preserveAspect = true;
+
+        var g = new RecordingGraphics();
+        canvas.Draw(g);
+        Assert.Equal(600 * 300 * UiKit.Scale * UiKit.Scale, g.Area(), 1);
+        Assert.Equal(406f - 50f, g.Batches[0].Min(v => v.Position.Y), 2);
+
+        img.SetNativeSize();
+        Assert.Equal(new Vector2(200, 100), ((RectTransform)img.Transform).rect.Size);
+    }
+
     private sealed class Near : IEqualityComparer<float>
     {
         public bool Equals(float a, float b) => MathF.Abs(a - b) < 0.01f;
 
         public int GetHashCode(float obj) => 0;
     }
+
 }
