@@ -83,6 +83,12 @@ public static class JavaBridge
         return b is null ? null : Guard("runnable", () => b.CreateRunnable(run));
     }
 
+    /// <summary>
+    /// True when a host is installed. Without one, the first ask for each <paramref name="member"/> logs a
+    /// warning; later asks stay quiet.
+    /// </summary>
+    public static bool EnsureInstalled(string member) => Require(member) is not null;
+
     /// <summary>True for the argument types the bridge can carry.</summary>
     public static bool IsSupportedArgument(object? arg) =>
         arg is null or int or long or bool or float or string or JavaObject;
