@@ -2,6 +2,8 @@ using Pelmora.App.Scenes;
 using Pelmora.Engine;
 using Pelmora.Engine.Backends;
 using Pelmora.Engine.Backends.Headless;
+using Pelmora.Host;
+using Pelmora.Sdk.Bridge;
 
 namespace Pelmora.App;
 
@@ -21,6 +23,14 @@ public static class GameApp
 
         var platform = CreatePlatform(options);
         using var loop = new GameLoop(platform, new PlatformOptions { WindowHeight = options.WindowHeight });
+        using var host = DesktopHost.Install(new HostOptions
+        {
+            Mode = HostAdModes.Parse(options.Ads, platform.IsHeadless),
+            DataFolder = Application.PersistentDataPath,
+            ShowOverlays = !platform.IsHeadless,
+            CallbackObject = CorvalaSystem.ObjectName,
+            FileBrowserObject = FileBrowserSystem.ObjectName,
+        });
 
         SceneRegistry.RegisterAll();
         var first = options.Scene is null ? SceneRegistry.DefaultScene : SceneRegistry.Resolve(options.Scene);

@@ -1,0 +1,55 @@
+using System.Collections.Concurrent;
+using Pelmora.Engine;
+
+namespace Pelmora.Host;
+
+/// <summary>The shell's UI thread: posted work runs one item at a time, in posting order.</summary>
+internal sealed class UiThread : IDisposable
+{
+    private readonly BlockingCollection<Action> _queue = new();
+    private readonly Thread _thread;
+
+    public UiThread()
+    {
+        _thread = new Thread(Run) { IsBackground = true, Name = "Host UI thread" };
+        _thread.Start();
+    }
+
+    public bool IsCurrent => Thread.CurrentThread == _thread;
+
+    public void Post(Action work)
+    {
+        if (_queue.IsAddingCompleted) return;
+        try { _queue.Add(work); }
+        catch (InvalidOperationException) { /* shutting down: late posts are dropped */ }
+    }
+
+    /// <summary>Waits until everything posted before this call has run.</summary>
+    public bool WaitIdle(TimeSpan timeout)
+    {
+        if (IsCurrent) return true;
+        using var done = new ManualResetEventSlim();
+        Post(() => done.Set());
+        return done.Wait(timeout);
+    }
+
+    public void Dispose()
+    {
+        _queue.CompleteAdding();
+        if (!IsCurrent) _thread.Join(TimeSpan.FromSeconds(2));
+        _queue.Dispose();
+    }
+
+    private void Run()
+    {
+        foreach (var work in _queue.GetConsumingEnumerable())
+        {
+            try { work(); }
+            catch (Exception e)
+            {
+                // A warning, not an error: errors are reported back to this very thread.
+                Log.Warning("host UI thread: " + e.Message);
+            }
+        }
+    }
+}
