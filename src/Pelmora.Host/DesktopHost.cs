@@ -20,6 +20,7 @@ public sealed class DesktopHost : IJavaBridge, IDisposable
     private readonly Dictionary<string, HostClass> _classes = new(StringComparer.Ordinal);
     private readonly object _errorGate = new();
     private readonly HostObject _activity;
+    private readonly FrameSync _frameSync;
     private bool _disposed;
 
     public DesktopHost(HostOptions options)
@@ -53,6 +54,7 @@ public sealed class DesktopHost : IJavaBridge, IDisposable
         intent.StaticFields["ACTION_MEDIA_SCANNER_SCAN_FILE"] = IntentStandIn.ACTION_MEDIA_SCANNER_SCAN_FILE;
         Register(intent);
         ToastStandIn.Bind(this);
+        _frameSync = new FrameSync(this);
     }
 
     public HostOptions Options { get; }
@@ -85,6 +87,7 @@ public sealed class DesktopHost : IJavaBridge, IDisposable
         UrlOpener.Handler = host.OpenUrl;
         RenderQueue.Register(host.Overlay);
         FrameServices.Register(host.Overlay);
+        FrameServices.Register(host._frameSync);
         Current = host;
         Log.Info($"host: desktop shell installed (adverts {options.Mode.ToString().ToLowerInvariant()}, data in {options.DataFolder})");
         return host;
@@ -197,8 +200,11 @@ public sealed class DesktopHost : IJavaBridge, IDisposable
     {
         if (_disposed) return;
         _disposed = true;
+        // Let the UI thread finish what it holds while the bridge is still there to serve it.
+        Ui.Dispose();
         RenderQueue.Unregister(Overlay);
         FrameServices.Unregister(Overlay);
+        FrameServices.Unregister(_frameSync);
         if (ReferenceEquals(JavaBridge.Installed, this)) JavaBridge.Install(null);
         if (ReferenceEquals(Current, this))
         {
@@ -208,6 +214,24 @@ public sealed class DesktopHost : IJavaBridge, IDisposable
         }
 
         HostView.Reset();
-        Ui.Dispose();
+    }
+
+    /// <summary>
+    /// Headless runs have no player to wait for, so they should not race the UI thread either: at the end of
+    /// a frame the shell finishes what the frame posted, and its answers arrive at the next frame's start.
+    /// </summary>
+    private sealed class FrameSync : IFrameService
+    {
+        private readonly DesktopHost _host;
+
+        public FrameSync(DesktopHost host) => _host = host;
+
+        public FramePhase Phase => FramePhase.PreRender;
+
+        public void Tick()
+        {
+            if (_host.Options.SettleEachFrame && _host.Ui.HasNewWork && !_host.Ui.WaitIdle(TimeSpan.FromSeconds(2)))
+                Log.Warning("host: the UI thread is still busy after 2 s");
+        }
     }
 }

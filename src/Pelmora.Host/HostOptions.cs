@@ -11,6 +11,14 @@ public sealed record HostOptions
     /// <summary>Draw adverts and dialogs over the game (a window); headless runs answer without them.</summary>
     public bool ShowOverlays { get; init; }
 
+    /// <summary>
+    /// Finish the shell's posted work at the end of every frame, so answers arrive on the next frame whatever
+    /// the thread timing (headless runs and tests). Null follows <see cref="ShowOverlays"/>: on without a window.
+    /// </summary>
+    public bool? SettleEachFrameSetting { get; init; }
+
+    public bool SettleEachFrame => SettleEachFrameSetting ?? !ShowOverlays;
+
     /// <summary>Length of a simulated rewarded video, seconds of real time.</summary>
     public float VideoSeconds { get; init; } = 5f;
 

@@ -15,11 +15,18 @@ internal sealed class UiThread : IDisposable
         _thread.Start();
     }
 
+    private long _posted;
+    private long _drained;
+
     public bool IsCurrent => Thread.CurrentThread == _thread;
+
+    /// <summary>True when work was posted since the last <see cref="WaitIdle"/> that completed.</summary>
+    public bool HasNewWork => Interlocked.Read(ref _posted) != Interlocked.Read(ref _drained);
 
     public void Post(Action work)
     {
         if (_queue.IsAddingCompleted) return;
+        Interlocked.Increment(ref _posted);
         try { _queue.Add(work); }
         catch (InvalidOperationException) { /* shutting down: late posts are dropped */ }
     }
@@ -28,9 +35,12 @@ internal sealed class UiThread : IDisposable
     public bool WaitIdle(TimeSpan timeout)
     {
         if (IsCurrent) return true;
+        var target = Interlocked.Read(ref _posted);
         using var done = new ManualResetEventSlim();
         Post(() => done.Set());
-        return done.Wait(timeout);
+        if (!done.Wait(timeout)) return false;
+        Interlocked.Exchange(ref _drained, target + 1);
+        return true;
     }
 
     public void Dispose()

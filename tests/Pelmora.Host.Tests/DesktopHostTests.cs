@@ -23,6 +23,20 @@ public class DesktopHostTests : HostFixture
     }
 
     [Fact]
+    public void WithoutAWindowARequestOfOneFrameIsAnsweredAtTheNextWhateverTheThreadTiming()
+    {
+        Install(HostAdMode.Watch);
+        var cb = CreateReceiver();
+        JavaBridge.Call(JavaBridge.CurrentActivity, "runOnUiThread", JavaBridge.CreateRunnable(() => Thread.Sleep(50)));
+        Post("gameShowRewardVideoAd", "{\"channel\":\"video_likes_upgrade\"}");
+
+        Loop.Step(); // ends by letting the UI thread finish this frame's posts
+        Assert.Empty(cb.Got.Where(g => g.Method == "NativeShowRewardVideoAd"));
+        Loop.Step();
+        Assert.Single(cb.Of("NativeShowRewardVideoAd"));
+    }
+
+    [Fact]
     public void PostedCallsReturnAtOnceAndRunInOrderOnTheUiThread()
     {
         Install(HostAdMode.Watch);

@@ -17,6 +17,7 @@ internal static class SceneRegistry
     public static void RegisterAll()
     {
         SceneManager.RegisterScene(DefaultScene, BootScene.Build);
+        Add("ads-demo", "Scenes/AdsDemo", AdsDemoScene.Build);
     }
 
     /// <summary>Adds a scene the App can start with <c>--scene alias</c>.</summary>

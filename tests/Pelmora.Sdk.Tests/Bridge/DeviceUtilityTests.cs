@@ -83,14 +83,14 @@ public class DeviceUtilityTests : BridgeFixture
     }
 
     [Fact]
-    public void HeadlessCaptureHasNoPixelsAndFailsWithoutCallingBack()
+    public async Task HeadlessCaptureHasNoPixelsAndFailsWithoutCallingBack()
     {
         var called = false;
         var task = ScreenUtils.ScreenCapture(new Rect(0, 0, 10, 10), _ => called = true);
         Loop.StepFrames(3);
 
         Assert.True(task.IsCompleted);
-        Assert.Null(task.Result);
+        Assert.Null(await task);
         Assert.False(called);
         Assert.Contains(Lines(LogType.Warning), l => l.StartsWith("ScreenCapture:"));
     }
@@ -141,7 +141,7 @@ public class ScreenCaptureTests : IDisposable
     }
 
     [Fact]
-    public void ACaptureWithoutAPathLandsInTheDataFolderUnderAGuidName()
+    public async Task ACaptureWithoutAPathLandsInTheDataFolderUnderAGuidName()
     {
         string? reported = null;
         var task = ScreenUtils.ScreenCapture(new Rect(2, 1, 4, 3), p => reported = p);
@@ -150,7 +150,8 @@ public class ScreenCaptureTests : IDisposable
         _loop.Step();
 
         Assert.NotNull(reported);
-        Assert.Equal(reported, task.Result);
+        Assert.True(task.IsCompleted);
+        Assert.Equal(reported, await task);
         Assert.Equal(_dataDir, Path.GetDirectoryName(reported));
         Assert.True(Guid.TryParseExact(Path.GetFileNameWithoutExtension(reported), "D", out _));
         Assert.Equal(".png", Path.GetExtension(reported));
@@ -163,13 +164,14 @@ public class ScreenCaptureTests : IDisposable
     }
 
     [Fact]
-    public void ACaptureThatCannotBeWrittenDoesNotCallBack()
+    public async Task ACaptureThatCannotBeWrittenDoesNotCallBack()
     {
         var called = false;
         var blocked = Path.Combine(_dataDir, "missing-folder", "x.png");
         var task = ScreenUtils.ScreenCapture(new Rect(0, 0, 2, 2), _ => called = true, blocked);
         _loop.StepFrames(2);
-        Assert.Null(task.Result);
+        Assert.True(task.IsCompleted);
+        Assert.Null(await task);
         Assert.False(called);
     }
 
