@@ -31,7 +31,7 @@ public class DesktopHostTests : HostFixture
         Post("gameShowRewardVideoAd", "{\"channel\":\"video_likes_upgrade\"}");
 
         Loop.Step(); // ends by letting the UI thread finish this frame's posts
-        Assert.Empty(cb.Got.Where(g => g.Method == "NativeShowRewardVideoAd"));
+        Assert.Empty(cb.Of("NativeShowRewardVideoAd"));
         Loop.Step();
         Assert.Single(cb.Of("NativeShowRewardVideoAd"));
     }
