@@ -28,6 +28,7 @@ public sealed class NullAudioDevice : IAudioDevice
 
     public void Update()
     {
+        if (_voices.Count == 0) return;
         foreach (var id in _voices.Where(p => !p.Value.Loop && Time.UnscaledTime >= p.Value.Until).Select(p => p.Key).ToArray())
             _voices.Remove(id);
     }

@@ -17,6 +17,7 @@ public static class Input
     private static readonly HashSet<KeyCode> KeysUp = new();
     private static readonly Queue<(Vector2 Position, bool Pressed)> InjectedPointer = new();
     private static readonly Queue<KeyCode> InjectedKeys = new();
+    private static readonly HashSet<KeyCode> Scratch = new();
     private static KeyCode _releaseInjectedKey;
 
     public static Vector2 MousePosition { get; private set; }
@@ -92,7 +93,9 @@ public static class Input
         MousePosition = pos;
         MouseWheel = wheel;
 
-        var held = new HashSet<KeyCode>(keysHeld);
+        var held = Scratch;
+        held.Clear();
+        held.UnionWith(keysHeld);
         if (_releaseInjectedKey != KeyCode.None) _releaseInjectedKey = KeyCode.None;
         if (InjectedKeys.Count > 0)
         {

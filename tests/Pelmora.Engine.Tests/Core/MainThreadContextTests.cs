@@ -1,0 +1,68 @@
+using Pelmora.Engine;
+
+namespace Pelmora.Engine.Tests.Core;
+
+public class MainThreadContextTests
+{
+    [Fact]
+    public void An_awaited_background_task_resumes_on_the_main_thread_during_a_frame()
+    {
+        using var loop = GameLoop.CreateHeadless();
+        var mainThread = Environment.CurrentManagedThreadId;
+        int? workerThread = null;
+        int? resumedOn = null;
+        var resumedInFrame = -1;
+
+        async Task Flow()
+        {
+            workerThread = await Task.Run(() => Environment.CurrentManagedThreadId);
+            resumedOn = Environment.CurrentManagedThreadId;
+            resumedInFrame = Time.FrameCount;
+        }
+
+        var flow = Flow();
+        for (var i = 0; i < 500 && !flow.IsCompleted; i++)
+        {
+            loop.Step();
+            Thread.Sleep(1);
+        }
+
+        Assert.True(flow.IsCompletedSuccessfully);
+        Assert.NotEqual(mainThread, workerThread);
+        Assert.Equal(mainThread, resumedOn);
+        Assert.True(resumedInFrame >= 1);
+    }
+
+    [Fact]
+    public void Work_posted_during_a_pump_waits_for_the_next_frame()
+    {
+        using var loop = GameLoop.CreateHeadless();
+        var order = new List<string>();
+        loop.Context.Post(_ =>
+        {
+            order.Add("first");
+            loop.Context.Post(_ => order.Add("second"), null);
+        }, null);
+        loop.Step();
+        Assert.Equal(new[] { "first" }, order);
+        loop.Step();
+        Assert.Equal(new[] { "first", "second" }, order);
+    }
+
+    [Fact]
+    public void Send_from_a_worker_blocks_until_the_main_thread_ran_it()
+    {
+        using var loop = GameLoop.CreateHeadless();
+        var ran = 0;
+        var worker = Task.Run(() => loop.Context.Send(_ => ran = Environment.CurrentManagedThreadId, null));
+        var main = Environment.CurrentManagedThreadId;
+        for (var i = 0; i < 2000 && !worker.IsCompleted; i++)
+        {
+            loop.Step();
+            Thread.Sleep(1);
+        }
+
+        Assert.True(worker.IsCompletedSuccessfully);
+        Assert.Equal(main, ran);
+    }
+}
