@@ -1,6 +1,7 @@
 using System.Numerics;
 using Pelmora.Engine;
 using Pelmora.Engine.Rendering;
+using Pelmora.Engine.Tweens;
 
 namespace Pelmora.Sdk.Bridge;
 
@@ -16,8 +17,7 @@ public class Toast : Behaviour, IDrawLayer
 
     public static Toast? instance;
 
-    private float _elapsed;
-    private bool _playing;
+    private Sequence? _sequence;
 
     /// <summary>The text shown (the toast's text component).</summary>
     public string textToast = "";
@@ -43,6 +43,7 @@ public class Toast : Behaviour, IDrawLayer
 
     protected override void OnDestroy()
     {
+        _sequence?.Kill();
         RenderQueue.Unregister(this);
         if (ReferenceEquals(instance, this)) instance = null;
     }
@@ -52,23 +53,18 @@ public class Toast : Behaviour, IDrawLayer
         GameObject.SetActive(true);
         textToast = content ?? "";
         canvasGroupImage = 0f;
-        _elapsed = 0f;
-        _playing = true;
-    }
-
-    protected override void Update()
-    {
-        if (!_playing) return;
-        _elapsed += Time.UnscaledDeltaTime;
-        if (_elapsed < FadeIn) canvasGroupImage = _elapsed / FadeIn;
-        else if (_elapsed < FadeIn + Hold) canvasGroupImage = 1f;
-        else if (_elapsed < FadeIn + Hold + FadeOut) canvasGroupImage = 1f - (_elapsed - FadeIn - Hold) / FadeOut;
-        else
-        {
-            canvasGroupImage = 0f;
-            _playing = false;
-            GameObject.SetActive(false);
-        }
+        _sequence?.Kill();
+        // Unscaled, so a toast shown while the game is paused still comes and goes.
+        _sequence = Tweens.Sequence()
+            .Append(Tweens.To(() => canvasGroupImage, a => canvasGroupImage = a, 1f, FadeIn))
+            .AppendInterval(Hold)
+            .Append(Tweens.To(() => canvasGroupImage, a => canvasGroupImage = a, 0f, FadeOut))
+            .AppendCallback(() =>
+            {
+                if (!IsDestroyed) GameObject.SetActive(false);
+            })
+            .SetUpdate(true)
+            .SetTarget(this);
     }
 
     public void Draw(IGraphics g)

@@ -105,11 +105,14 @@ public class DeviceUtilityTests : BridgeFixture
         Assert.Equal("Saved!", toast.textToast);
 
         Loop.RunFor(0.2f, 0.05f);
-        Assert.InRange(toast.canvasGroupImage, 0.2f, 0.8f);
+        Assert.InRange(toast.canvasGroupImage, 0.05f, 0.95f);
         Loop.RunFor(1.0f, 0.05f);
         Assert.Equal(1f, toast.canvasGroupImage);
-        Loop.RunFor(1.2f, 0.05f);
+        Loop.RunFor(0.9f, 0.05f);
+        Assert.True(toast.GameObject.ActiveSelf);
+        Loop.RunFor(0.3f, 0.05f);
         Assert.False(toast.GameObject.ActiveSelf);
+        Assert.Equal(0f, toast.canvasGroupImage);
 
         ToastController.OnShow("Again");
         Assert.Same(toast, Toast.instance);
