@@ -1,0 +1,189 @@
+using System.Text.Json;
+
+namespace Pelmora.Server;
+
+/// <summary>Device login, provider binds, profile update, log-out and push registration.</summary>
+public static class AccountEndpoints
+{
+    private static readonly string[] ProfileText = { "username", "avatar_url", "birthday", "country", "province", "city" };
+
+    public static void Map(WebApplication app)
+    {
+        app.MapPost("/tokens/device", (HttpContext ctx, ServerStore store) => DeviceLogin(ctx.Caller(), store));
+        app.MapPost("/users/{uid:long}/bind_facebook", async (long uid, HttpContext ctx, ServerStore store) =>
+            Bind(ctx.Caller(), uid, "facebook_id", "fb", (await ApiParams.ReadAsync(ctx)).String("fb_token"), store));
+        app.MapPost("/users/{uid:long}/bind_apple", async (long uid, HttpContext ctx, ServerStore store) =>
+            Bind(ctx.Caller(), uid, "apple_id", "apple", (await ApiParams.ReadAsync(ctx)).String("apple_token"), store));
+        app.MapMethods("/users/{uid:long}", new[] { "PATCH" }, PatchUser);
+        app.MapPost("/common/push", async (HttpContext ctx, ServerStore store) =>
+        {
+            var regId = (await ApiParams.ReadAsync(ctx)).String("reg_id", 512);
+            store.Execute("INSERT INTO push_tokens (uid, reg_id, updated_at) VALUES ($u, $r, $t) ON CONFLICT(uid) DO UPDATE SET reg_id = $r, updated_at = $t",
+                ("$u", ctx.Caller().Uid), ("$r", regId), ("$t", Now()));
+            return Results.Json(new { ok = true });
+        });
+        app.MapDelete("/common/push", (HttpContext ctx, ServerStore store) =>
+        {
+            var removed = store.Execute("DELETE FROM push_tokens WHERE uid = $u", ("$u", ctx.Caller().Uid));
+            return Results.Json(new { ok = true, removed });
+        });
+        app.MapDelete("/tokens/{token}", (string token, HttpContext ctx, ServerStore store) =>
+        {
+            // A session may end only its own tokens.
+            var removed = store.Execute("DELETE FROM sessions WHERE token_hash = $h AND uid = $u", ("$h", Signing.TokenHash(token)), ("$u", ctx.Caller().Uid));
+            if (removed == 0) throw new ApiException(404, ErrorCodes.NotFound, "no such session of this user");
+            return Results.Json(new { ok = true });
+        });
+    }
+
+    internal static long Now() => DateTimeOffset.UtcNow.ToUnixTimeSeconds();
+
+    private static IResult DeviceLogin(Caller caller, ServerStore store)
+    {
+        if (caller.DeviceId.Length > 128) throw new ApiException(400, ErrorCodes.BadParameter, "device_id is too long");
+        var (uid, isNew, token, macKey) = store.InTransaction((c, tx) =>
+        {
+            using var find = ServerStore.Command(c, "SELECT uid FROM users WHERE device_id = $d ORDER BY uid LIMIT 1", ("$d", caller.DeviceId));
+            find.Transaction = tx;
+            var found = find.ExecuteScalar();
+            long id;
+            var created = found is null;
+            if (created)
+            {
+                id = ServerStore.NextUid(c, tx);
+                using var insert = ServerStore.Command(c,
+                    "INSERT INTO users (uid, public_id, device_id, username, created_at) VALUES ($u, $p, $d, $n, $t)",
+                    ("$u", id), ("$p", "u" + Signing.NewSecret(6)), ("$d", caller.DeviceId), ("$n", "Player" + (id % 10000).ToString("D4")), ("$t", Now()));
+                insert.Transaction = tx;
+                insert.ExecuteNonQuery();
+            }
+            else
+            {
+                id = (long)found!;
+            }
+
+            var (t, k) = NewSession(c, tx, id);
+            return (id, created, t, k);
+        });
+        return Results.Json(SelfOf(store, uid, token, macKey, isNew));
+    }
+
+    /// <summary>
+    /// A provider account new to the service is attached to the caller's account (is_new, the caller keeps its
+    /// session); one that already belongs to an account hands the device a fresh session of that account.
+    /// </summary>
+    private static IResult Bind(Caller caller, long uid, string column, string prefix, string providerToken, ServerStore store)
+    {
+        if (uid != caller.Uid) throw new ApiException(403, ErrorCodes.Forbidden, "a device may bind only its own account");
+        if (providerToken.Length == 0) throw new ApiException(400, ErrorCodes.BadParameter, "provider token is empty");
+        // Without the provider's own check, the account id is a digest of its token: the same sign-in, the same id.
+        var providerId = prefix + "_" + Signing.TokenHash(providerToken)[..16].ToLowerInvariant();
+        var sql = column == "facebook_id" ? "SELECT uid FROM users WHERE facebook_id = $p" : "SELECT uid FROM users WHERE apple_id = $p";
+        var owner = store.Scalar(sql, ("$p", providerId));
+        if (owner is null)
+        {
+            var update = column == "facebook_id" ? "UPDATE users SET facebook_id = $p WHERE uid = $u" : "UPDATE users SET apple_id = $p WHERE uid = $u";
+            store.Execute(update, ("$p", providerId), ("$u", uid));
+            return Results.Json(SelfOf(store, uid, "", "", true));
+        }
+
+        var ownerUid = (long)owner;
+        var (token, macKey) = store.InTransaction((c, tx) => NewSession(c, tx, ownerUid));
+        return Results.Json(SelfOf(store, ownerUid, token, macKey, false));
+    }
+
+    private static async Task<IResult> PatchUser(long uid, HttpContext ctx, ServerStore store)
+    {
+        var caller = ctx.Caller();
+        if (uid != caller.Uid) throw new ApiException(403, ErrorCodes.Forbidden, "a device may change only its own profile");
+        JsonElement body;
+        try
+        {
+            using var doc = await JsonDocument.ParseAsync(ctx.Request.Body, cancellationToken: ctx.RequestAborted);
+            body = doc.RootElement.Clone();
+        }
+        catch (JsonException)
+        {
+            throw new ApiException(400, ErrorCodes.BadParameter, "body must be a JSON object");
+        }
+
+        if (body.ValueKind != JsonValueKind.Object) throw new ApiException(400, ErrorCodes.BadParameter, "body must be a JSON object");
+
+        // Validate everything first: a bad field refuses the whole patch, nothing half-applied.
+        var changes = new List<(string Column, object Value)>();
+        foreach (var prop in body.EnumerateObject())
+        {
+            if (prop.Name == "gender")
+            {
+                if (prop.Value.ValueKind != JsonValueKind.Number || !prop.Value.TryGetInt32(out var g)) throw new ApiException(400, ErrorCodes.BadParameter, "gender must be an int");
+                changes.Add(("gender", g));
+            }
+            else if (ProfileText.Contains(prop.Name))
+            {
+                if (prop.Value.ValueKind != JsonValueKind.String || prop.Value.GetString()!.Length > 512)
+                    throw new ApiException(400, ErrorCodes.BadParameter, $"{prop.Name} must be a string of at most 512 characters");
+                changes.Add((prop.Name, prop.Value.GetString()!));
+            }
+            else
+            {
+                throw new ApiException(400, ErrorCodes.BadParameter, $"{prop.Name} cannot be changed");
+            }
+        }
+
+        store.InTransaction((c, tx) =>
+        {
+            foreach (var (column, value) in changes)
+            {
+                // Column names come from the fixed list above, never from the request text itself.
+                var name = column == "gender" ? "gender" : ProfileText.First(p => p == column);
+                using var cmd = ServerStore.Command(c, $"UPDATE users SET {name} = $v WHERE uid = $u", ("$v", value), ("$u", uid));
+                cmd.Transaction = tx;
+                cmd.ExecuteNonQuery();
+            }
+
+            return 0;
+        });
+        return Results.Json(UserOf(store, uid));
+    }
+
+    private static (string Token, string MacKey) NewSession(Microsoft.Data.Sqlite.SqliteConnection c, Microsoft.Data.Sqlite.SqliteTransaction tx, long uid)
+    {
+        var token = Signing.NewSecret(32);
+        var macKey = Signing.NewSecret(16);
+        using var cmd = ServerStore.Command(c, "INSERT INTO sessions (token_hash, mac_key, uid, created_at) VALUES ($h, $k, $u, $t)",
+            ("$h", Signing.TokenHash(token)), ("$k", macKey), ("$u", uid), ("$t", Now()));
+        cmd.Transaction = tx;
+        cmd.ExecuteNonQuery();
+        return (token, macKey);
+    }
+
+    internal static Dictionary<string, object?> UserOf(ServerStore store, long uid)
+    {
+        var row = store.QueryOne("SELECT * FROM users WHERE uid = $u", ("$u", uid)) ?? throw new ApiException(404, ErrorCodes.NotFound, "no such user");
+        return new Dictionary<string, object?>
+        {
+            ["uid"] = row["uid"],
+            ["id"] = row["public_id"],
+            ["username"] = row["username"],
+            ["avatar_url"] = row["avatar_url"],
+            ["gender"] = row["gender"],
+            ["birthday"] = row["birthday"],
+            ["country"] = row["country"],
+            ["province"] = row["province"],
+            ["city"] = row["city"],
+        };
+    }
+
+    private static Dictionary<string, object?> SelfOf(ServerStore store, long uid, string token, string macKey, bool isNew)
+    {
+        var self = UserOf(store, uid);
+        var row = store.QueryOne("SELECT device_id, facebook_id, apple_id FROM users WHERE uid = $u", ("$u", uid))!;
+        self["token"] = token;
+        self["mac_key"] = macKey;
+        self["is_new"] = isNew;
+        self["device_id"] = row["device_id"];
+        self["facebook_id"] = row["facebook_id"] ?? "";
+        self["apple_id"] = row["apple_id"] ?? "";
+        return self;
+    }
+}

@@ -1,0 +1,16 @@
+using System.Text.RegularExpressions;
+
+namespace Pelmora.Server;
+
+/// <summary>Keeps secrets out of error records and log lines.</summary>
+public static partial class Masking
+{
+    private static readonly HashSet<string> Secret = new(StringComparer.Ordinal) { "token", "mac_key", "fb_token", "apple_token" };
+
+    public static bool IsSecret(string key) => Secret.Contains(key);
+
+    public static string Path(string path) => TokenPath().Replace(path, "${head}******");
+
+    [GeneratedRegex("(?<head>/tokens/)(?!device$)[^/]+")]
+    private static partial Regex TokenPath();
+}

@@ -1,0 +1,90 @@
+using Microsoft.Extensions.Options;
+
+namespace Pelmora.Server;
+
+/// <summary>
+/// Builds the backend service: configuration ("Server" section; Server__ClientId and Server__ClientSecret
+/// override it), the SQLite store under --data-dir, loopback binding unless --urls says otherwise, the request
+/// guard in front of every endpoint, and refusals answered as the error record.
+/// </summary>
+public static class ServerHost
+{
+    public static WebApplication Build(string[] args)
+    {
+        var builder = WebApplication.CreateBuilder(new WebApplicationOptions
+        {
+            Args = args,
+            // appsettings.json sits beside the binary; the working directory may be anywhere.
+            ContentRootPath = AppContext.BaseDirectory,
+        });
+
+        var options = builder.Configuration.GetSection("Server").Get<ServerOptions>() ?? new ServerOptions();
+        if (string.IsNullOrEmpty(builder.Configuration["urls"]) && string.IsNullOrEmpty(builder.Configuration["ASPNETCORE_URLS"]))
+            builder.WebHost.UseUrls(options.DefaultUrl);
+
+        var dataDir = builder.Configuration["data-dir"];
+        if (string.IsNullOrWhiteSpace(dataDir)) dataDir = DefaultDataDir();
+
+        builder.Services.Configure<ServerOptions>(builder.Configuration.GetSection("Server"));
+        builder.Services.AddSingleton(new ServerStore(Path.GetFullPath(dataDir)));
+        builder.Services.AddSingleton(TimeProvider.System);
+        builder.Services.AddSingleton<RequestGuard>();
+
+        var app = builder.Build();
+        var log = app.Logger;
+        if (string.IsNullOrEmpty(options.ClientId) || string.IsNullOrEmpty(options.ClientSecret))
+            log.LogWarning("Server:ClientId / Server:ClientSecret are not set; every device login will be refused");
+
+        app.Use(async (ctx, next) =>
+        {
+            try
+            {
+                await next();
+            }
+            catch (ApiException e)
+            {
+                log.LogInformation("refused {Method} {Path}: {Code} {Message}", ctx.Request.Method, Masking.Path(ctx.Request.Path.Value ?? ""), e.Errcode, e.Message);
+                if (!ctx.Response.HasStarted) await ErrorRecord.WriteAsync(ctx, e.Status, e.Errcode, e.Message, e.Trace);
+            }
+            catch (Exception e) when (e is Microsoft.AspNetCore.Http.BadHttpRequestException or InvalidDataException)
+            {
+                if (!ctx.Response.HasStarted) await ErrorRecord.WriteAsync(ctx, 400, ErrorCodes.BadParameter, "malformed request", "");
+            }
+            catch (Exception e)
+            {
+                log.LogError(e, "failed {Method} {Path}", ctx.Request.Method, Masking.Path(ctx.Request.Path.Value ?? ""));
+                if (!ctx.Response.HasStarted) await ErrorRecord.WriteAsync(ctx, 500, ErrorCodes.Internal, "internal error", "");
+            }
+        });
+
+        app.Use(async (ctx, next) =>
+        {
+            if (ctx.Request.Path == "/health")
+            {
+                await next();
+                return;
+            }
+
+            ctx.Items[Caller.ItemKey] = ctx.RequestServices.GetRequiredService<RequestGuard>().Verify(ctx);
+            await next();
+        });
+
+        app.MapGet("/health", () => Results.Text("ok"));
+        AccountEndpoints.Map(app);
+        GameEndpoints.Map(app);
+        app.MapFallback((HttpContext ctx) => throw new ApiException(404, ErrorCodes.NotFound, $"no endpoint {ctx.Request.Method} {Masking.Path(ctx.Request.Path.Value ?? "")}"));
+        return app;
+    }
+
+    /// <summary>The store of a built app (tests and tools look inside).</summary>
+    public static ServerStore Store(this WebApplication app) => app.Services.GetRequiredService<ServerStore>();
+
+    public static ServerOptions Options(this WebApplication app) => app.Services.GetRequiredService<IOptions<ServerOptions>>().Value;
+
+    private static string DefaultDataDir()
+    {
+        var baseDir = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create);
+        if (string.IsNullOrEmpty(baseDir)) baseDir = Path.GetTempPath();
+        return Path.Combine(baseDir, "Pelmora.Server");
+    }
+}

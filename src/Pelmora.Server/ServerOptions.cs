@@ -1,0 +1,16 @@
+namespace Pelmora.Server;
+
+/// <summary>The "Server" configuration section.</summary>
+public sealed class ServerOptions
+{
+    /// <summary>HTTP Basic client id accepted on "tokens/device".</summary>
+    public string ClientId { get; set; } = "";
+
+    public string ClientSecret { get; set; } = "";
+
+    /// <summary>How far a request's timestamp may stray from the server clock, either way.</summary>
+    public int TimestampWindowSeconds { get; set; } = 300;
+
+    /// <summary>Where the service listens when no --urls is given: loopback only.</summary>
+    public string DefaultUrl { get; set; } = "http://127.0.0.1:5080";
+}

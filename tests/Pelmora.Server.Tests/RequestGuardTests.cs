@@ -1,0 +1,151 @@
+using System.Text.Json;
+
+namespace Pelmora.Server.Tests;
+
+public class RequestGuardTests
+{
+    public enum Fault
+    {
+        BadMac,
+        WrongBasicSecret,
+        UnknownBasicId,
+        NoBasicHeader,
+        UnknownToken,
+        StaleTimestamp,
+        FutureTimestamp,
+        TokenSignedWithBasicKey,
+        TokenLeftOutOfSignature,
+        MissingRandomStr,
+    }
+
+    private static readonly string[] ErrorKeys = { "errcode", "errmsg", "error_trace", "request", "request_params" };
+
+    [Theory]
+    [InlineData(Fault.BadMac, ErrorCodes.BadSignature)]
+    [InlineData(Fault.WrongBasicSecret, ErrorCodes.BadCredentials)]
+    [InlineData(Fault.UnknownBasicId, ErrorCodes.BadCredentials)]
+    [InlineData(Fault.NoBasicHeader, ErrorCodes.BadCredentials)]
+    [InlineData(Fault.UnknownToken, ErrorCodes.UnknownToken)]
+    [InlineData(Fault.StaleTimestamp, ErrorCodes.StaleTimestamp)]
+    [InlineData(Fault.FutureTimestamp, ErrorCodes.StaleTimestamp)]
+    [InlineData(Fault.TokenSignedWithBasicKey, ErrorCodes.BadSignature)]
+    [InlineData(Fault.TokenLeftOutOfSignature, ErrorCodes.BadSignature)]
+    [InlineData(Fault.MissingRandomStr, ErrorCodes.BadParameter)]
+    public async Task Refused_requests_answer_the_error_record_and_write_nothing(Fault fault, int errcode)
+    {
+        await using var server = await TestServer.StartAsync();
+        var (uid, token, macKey) = await Signed.LoginAsync(server.Http, "device-1");
+        var before = Snapshot(server);
+
+        var upload = new Signed
+        {
+            Method = HttpMethod.Post, Path = "keldor/archives", Token = token, MacKey = macKey, Basic = null,
+            Form = new[] { Signed.F("archive_type", "1"), Signed.F("archive_string", "spoiled") },
+        };
+        var login = new Signed { DeviceId = "device-2" };
+        var request = fault switch
+        {
+            Fault.BadMac => Spoil(upload, mac: new string('0', 40)),
+            Fault.WrongBasicSecret => Spoil(login, basic: (Signed.ClientId, "devsecreT")),
+            Fault.UnknownBasicId => Spoil(login, basic: ("pelmora-deV", Signed.ClientSecret)),
+            Fault.NoBasicHeader => Spoil(login, noBasic: true),
+            Fault.UnknownToken => Spoil(upload, token: "f" + token[1..]),
+            Fault.StaleTimestamp => Spoil(upload, timestamp: DateTimeOffset.UtcNow.ToUnixTimeSeconds() - 301),
+            Fault.FutureTimestamp => Spoil(login, timestamp: DateTimeOffset.UtcNow.ToUnixTimeSeconds() + 301),
+            Fault.TokenSignedWithBasicKey => Spoil(upload, macKey: Signing.BasicMacKey(Signed.ClientId, Signed.ClientSecret)),
+            Fault.TokenLeftOutOfSignature => Spoil(upload, mac: Signing.Mac(null, upload.Timestamp.ToString(), upload.RandomStr, macKey)),
+            Fault.MissingRandomStr => Spoil(upload, randomStr: ""),
+            _ => throw new ArgumentOutOfRangeException(nameof(fault)),
+        };
+
+        var (status, body) = await request.SendAsync(server.Http);
+
+        Assert.InRange(status, 400, 499);
+        foreach (var key in ErrorKeys) Assert.True(body.TryGetProperty(key, out _), $"error record lacks {key}");
+        Assert.Equal(errcode, body.GetProperty("errcode").GetInt32());
+        Assert.DoesNotContain(token, body.GetRawText());
+        Assert.Equal(before, Snapshot(server));
+        Assert.NotEqual(0, uid);
+    }
+
+    [Fact]
+    public async Task A_replayed_random_str_is_refused_and_the_first_write_stands()
+    {
+        await using var server = await TestServer.StartAsync();
+        var (_, token, macKey) = await Signed.LoginAsync(server.Http, "device-1");
+        var first = new Signed
+        {
+            Method = HttpMethod.Post, Path = "keldor/archives", Token = token, MacKey = macKey, Basic = null,
+            Form = new[] { Signed.F("archive_type", "1"), Signed.F("archive_string", "first") },
+        };
+        Assert.Equal(200, (await first.SendAsync(server.Http)).Status);
+        var before = Snapshot(server);
+
+        var replay = Spoil(first, form: new[] { Signed.F("archive_type", "1"), Signed.F("archive_string", "second") });
+        var (status, body) = await replay.SendAsync(server.Http);
+
+        Assert.Equal(401, status);
+        Assert.Equal(ErrorCodes.ReplayedRequest, body.GetProperty("errcode").GetInt32());
+        Assert.Equal(before, Snapshot(server));
+        Assert.Equal("first", server.Store.Scalar("SELECT archive_string FROM archives"));
+    }
+
+    [Fact]
+    public async Task A_replayed_device_login_creates_no_second_session()
+    {
+        await using var server = await TestServer.StartAsync();
+        var login = new Signed { DeviceId = "device-9" };
+        Assert.Equal(200, (await login.SendAsync(server.Http)).Status);
+        var before = Snapshot(server);
+
+        var (status, body) = await login.SendAsync(server.Http);
+
+        Assert.Equal(401, status);
+        Assert.Equal(ErrorCodes.ReplayedRequest, body.GetProperty("errcode").GetInt32());
+        Assert.Equal(before, Snapshot(server));
+    }
+
+    [Fact]
+    public async Task Configured_client_secret_replaces_the_development_one()
+    {
+        await using var server = await TestServer.StartAsync("--Server:ClientSecret=another1");
+
+        var (devStatus, _) = await new Signed().SendAsync(server.Http);
+        var (newStatus, body) = await new Signed
+        {
+            Basic = (Signed.ClientId, "another1"),
+            MacKey = Signing.BasicMacKey(Signed.ClientId, "another1"),
+        }.SendAsync(server.Http);
+
+        Assert.Equal(401, devStatus);
+        Assert.Equal(200, newStatus);
+        Assert.False(string.IsNullOrEmpty(body.GetProperty("token").GetString()));
+    }
+
+    [Fact]
+    public void Shipped_development_credentials_have_the_lengths_the_game_expects()
+    {
+        var options = ServerHost.Build(new[] { "--urls", "http://127.0.0.1:0", "--data-dir", Path.Combine(Path.GetTempPath(), "pelmora-server-tests", "cfg") }).Options();
+        Assert.Equal(Signed.ClientId, options.ClientId);
+        Assert.Equal(Signed.ClientSecret, options.ClientSecret);
+        Assert.Equal(11, options.ClientId.Length);
+        Assert.Equal(9, options.ClientSecret.Length);
+    }
+
+    private static Signed Spoil(Signed s, string? mac = null, (string, string)? basic = null, bool noBasic = false, string? token = null,
+        long? timestamp = null, string? macKey = null, string? randomStr = null, IReadOnlyList<KeyValuePair<string, string>>? form = null) =>
+        new()
+        {
+            Method = s.Method, Path = s.Path, DeviceId = s.DeviceId, JsonBody = s.JsonBody,
+            Token = token ?? s.Token,
+            MacKey = macKey ?? s.MacKey,
+            Basic = noBasic ? null : basic ?? s.Basic,
+            Timestamp = timestamp ?? s.Timestamp,
+            RandomStr = randomStr ?? s.RandomStr,
+            MacOverride = mac,
+            Form = form ?? s.Form,
+        };
+
+    private static string Snapshot(TestServer server) =>
+        JsonSerializer.Serialize(ServerStore.Tables.OrderBy(t => t).ToDictionary(t => t, t => server.Store.Count(t)));
+}

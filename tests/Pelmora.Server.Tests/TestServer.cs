@@ -1,0 +1,105 @@
+using System.Globalization;
+using System.Net.Http.Headers;
+using System.Text;
+using System.Text.Json;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.Extensions.DependencyInjection;
+
+namespace Pelmora.Server.Tests;
+
+/// <summary>The real service on a free loopback port with its own temporary data folder.</summary>
+public sealed class TestServer : IAsyncDisposable
+{
+    private TestServer(WebApplication app, string dataDir, Uri baseAddress)
+    {
+        App = app;
+        DataDir = dataDir;
+        BaseAddress = baseAddress;
+        Http = new HttpClient { BaseAddress = baseAddress };
+    }
+
+    public WebApplication App { get; }
+
+    public string DataDir { get; }
+
+    public Uri BaseAddress { get; }
+
+    public HttpClient Http { get; }
+
+    public ServerStore Store => App.Store();
+
+    public static async Task<TestServer> StartAsync(params string[] extraArgs)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "pelmora-server-tests", Guid.NewGuid().ToString("N"));
+        var args = new[] { "--urls", "http://127.0.0.1:0", "--data-dir", dir, "--Logging:LogLevel:Default=Warning" }.Concat(extraArgs).ToArray();
+        var app = ServerHost.Build(args);
+        await app.StartAsync();
+        var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
+        return new TestServer(app, dir, new Uri(address + "/"));
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        Http.Dispose();
+        await App.StopAsync();
+        await App.DisposeAsync();
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        try { Directory.Delete(DataDir, true); }
+        catch (IOException) { }
+    }
+}
+
+/// <summary>A hand-built signed request, so each piece can be spoiled on purpose.</summary>
+public sealed record Signed
+{
+    public const string ClientId = "pelmora-dev";
+    public const string ClientSecret = "devsecret";
+
+    public HttpMethod Method { get; init; } = HttpMethod.Post;
+    public string Path { get; init; } = "tokens/device";
+    public string? Token { get; init; }
+    public string MacKey { get; init; } = Signing.BasicMacKey(ClientId, ClientSecret);
+    public (string Id, string Secret)? Basic { get; init; } = (ClientId, ClientSecret);
+    public long Timestamp { get; init; } = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
+    public string RandomStr { get; init; } = Guid.NewGuid().ToString("D");
+    public string DeviceId { get; init; } = "device-1";
+    public string? MacOverride { get; init; }
+    public IReadOnlyList<KeyValuePair<string, string>> Form { get; init; } = Array.Empty<KeyValuePair<string, string>>();
+    public string? JsonBody { get; init; }
+
+    public static Signed Session(string token, string macKey, HttpMethod method, string path) =>
+        new() { Method = method, Path = path, Token = token, MacKey = macKey, Basic = null };
+
+    public async Task<(int Status, JsonElement Body)> SendAsync(HttpClient http)
+    {
+        var ts = Timestamp.ToString(CultureInfo.InvariantCulture);
+        var mac = MacOverride ?? Signing.Mac(Token, ts, RandomStr, MacKey);
+        var query = new List<string>();
+        if (Token is not null) query.Add("token=" + Uri.EscapeDataString(Token));
+        query.Add("timestamp=" + ts);
+        query.Add("random_str=" + RandomStr);
+        query.Add("device_id=" + Uri.EscapeDataString(DeviceId));
+        query.Add("mac=" + mac);
+        var separator = Path.Contains('?') ? "&" : "?";
+        using var request = new HttpRequestMessage(Method, Path + separator + string.Join("&", query));
+        if (Basic is { } b)
+            request.Headers.Authorization = new AuthenticationHeaderValue("Basic", Convert.ToBase64String(Encoding.UTF8.GetBytes(b.Id + ":" + b.Secret)));
+        if (JsonBody is not null) request.Content = new StringContent(JsonBody, Encoding.UTF8, "application/json");
+        else if (Form.Count > 0) request.Content = new FormUrlEncodedContent(Form);
+        using var response = await http.SendAsync(request);
+        var text = await response.Content.ReadAsStringAsync();
+        var body = text.Length == 0 ? default : JsonDocument.Parse(text).RootElement.Clone();
+        return ((int)response.StatusCode, body);
+    }
+
+    public static async Task<(long Uid, string Token, string MacKey)> LoginAsync(HttpClient http, string deviceId)
+    {
+        var (status, body) = await new Signed { DeviceId = deviceId }.SendAsync(http);
+        Assert.Equal(200, status);
+        return (body.GetProperty("uid").GetInt64(), body.GetProperty("token").GetString()!, body.GetProperty("mac_key").GetString()!);
+    }
+
+    public static KeyValuePair<string, string> F(string k, string v) => new(k, v);
+}
