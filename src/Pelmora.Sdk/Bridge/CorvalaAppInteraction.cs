@@ -1,6 +1,7 @@
 using System.Web;
 using Pelmora.Engine;
 using Pelmora.Engine.Bridge;
+using Pelmora.Sdk.Utils;
 
 namespace Pelmora.Sdk.Bridge;
 
@@ -70,7 +71,7 @@ public static class CorvalaAppInteraction
 
     public static void GameVibratorAmplitude(VibratorAmplitudeData data)
     {
-        var json = BridgeJson.WriteObject(data);
+        var json = JsonTool.ObjectToJson(data);
         Log.Info("GameVibrator: " + json);
         CallNative("gameVibratorAmplitude", json);
     }

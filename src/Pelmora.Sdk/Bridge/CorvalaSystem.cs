@@ -1,6 +1,7 @@
 using Pelmora.Engine;
 using Pelmora.Engine.Bridge;
 using Pelmora.Sdk.Backend;
+using Pelmora.Sdk.Utils;
 
 namespace Pelmora.Sdk.Bridge;
 
@@ -53,6 +54,10 @@ public partial class CorvalaSystem
         Log.Info("CorvalaSystem: debug build False");
 #endif
         RequestErrorCallback += PrintRequestError;
+        // The account code signs in and out through the shell; this is where its requests leave (unless a
+        // handler is already connected, as a test or a tool may do).
+        ShellAuth.LoginHandler ??= CorvalaAppInteraction.GameAuthLogin;
+        ShellAuth.LogoutHandler ??= CorvalaAppInteraction.GameAuthLogout;
     }
 
     protected override void OnDestroy()
@@ -122,7 +127,7 @@ public partial class CorvalaSystem
         try
         {
             Log.Info("NativeAuthLogin : " + SecretMask.Apply(data));
-            var auth = BridgeJson.Read<AuthData>(data);
+            var auth = JsonTool.JsonToObject<AuthData>(data);
             AuthLoginCallback?.Invoke(auth!);
         }
         catch (Exception e)
@@ -246,5 +251,6 @@ public partial class CorvalaSystem
 
         SimulateShell = null;
         Clock = () => DateTime.Now;
+        ShellAuth.Reset();
     }
 }

@@ -1,3 +1,5 @@
+using Pelmora.Sdk.Utils;
+
 namespace Pelmora.Sdk.Bridge;
 
 /// <summary>Opens the shell's file and media picker; the answer comes back to <see cref="FileBrowserSystem"/>.</summary>
@@ -16,5 +18,5 @@ public sealed class FileBrowserBridge
 
     public static FileBrowserBridge Instance => Lazy.Value;
 
-    public void OpenFileBrowser(BrowserParam param) => _nativeBridge.CallStatic("openFileBrowser", BridgeJson.WriteObject(param));
+    public void OpenFileBrowser(BrowserParam param) => _nativeBridge.CallStatic("openFileBrowser", JsonTool.ObjectToJson(param));
 }

@@ -1,5 +1,6 @@
 using Pelmora.Engine;
 using Pelmora.Sdk.Core;
+using Pelmora.Sdk.Utils;
 
 namespace Pelmora.Sdk.Bridge;
 
@@ -18,8 +19,7 @@ public class FileBrowserSystem : ComponentSingleton<FileBrowserSystem>
     {
         Log.Info("NativeFileSelect: " + data);
         if (FileSelectCallback is null) return;
-        var items = BridgeJson.Read<List<FileSelectResult>>(data);
-        if (items is null && !string.IsNullOrWhiteSpace(data)) Log.Warning("NativeFileSelect: unreadable answer");
+        var items = JsonTool.JsonToObject<List<FileSelectResult>>(data);
         FileSelectCallback(items);
     }
 

@@ -173,7 +173,17 @@ public class AdvertTests : BridgeFixture
 
         Assert.Equal("EAAB-secret-123", got?.token);
         Assert.DoesNotContain(LogLines, l => l.Message.Contains("EAAB-secret-123"));
-        Assert.Contains(Lines(LogType.Log), l => l.StartsWith("NativeAuthLogin : ") && l.Contains("***"));
+        Assert.Contains(Lines(LogType.Log), l => l.StartsWith("NativeAuthLogin : ") && l.Contains(SecretMask.Mask));
+    }
+
+    [Fact]
+    public void AccountSignInRequestsLeaveThroughTheShell()
+    {
+        ShellAuth.Login("{\"authType\":\"facebook\",\"permissions\":[]}");
+        ShellAuth.Logout("facebook");
+        Host.RunPosted();
+        Assert.Equal(new object?[] { "{\"authType\":\"facebook\",\"permissions\":[]}" }, Host.Last("gameAuthLogin"));
+        Assert.Equal(new object?[] { "facebook" }, Host.Last("gameAuthLogout"));
     }
 
     [Fact]
