@@ -8,6 +8,7 @@ internal sealed class UiThread : IDisposable
 {
     private readonly BlockingCollection<Action> _queue = new();
     private readonly Thread _thread;
+    private volatile bool _closed;
 
     public UiThread()
     {
@@ -25,16 +26,24 @@ internal sealed class UiThread : IDisposable
 
     public void Post(Action work)
     {
-        if (_queue.IsAddingCompleted) return;
+        if (_closed)
+        {
+            Log.Warning("host: the shell has shut down; a posted call was dropped");
+            return;
+        }
+
         Interlocked.Increment(ref _posted);
         try { _queue.Add(work); }
-        catch (InvalidOperationException) { /* shutting down: late posts are dropped */ }
+        catch (Exception e) when (e is InvalidOperationException or ObjectDisposedException)
+        {
+            // Shutting down between the check and the add: the call is dropped like any late one.
+        }
     }
 
     /// <summary>Waits until everything posted before this call has run.</summary>
     public bool WaitIdle(TimeSpan timeout)
     {
-        if (IsCurrent) return true;
+        if (IsCurrent || _closed) return true;
         var target = Interlocked.Read(ref _posted);
         using var done = new ManualResetEventSlim();
         Post(() => done.Set());
@@ -45,6 +54,8 @@ internal sealed class UiThread : IDisposable
 
     public void Dispose()
     {
+        if (_closed) return;
+        _closed = true;
         _queue.CompleteAdding();
         if (!IsCurrent) _thread.Join(TimeSpan.FromSeconds(2));
         _queue.Dispose();

@@ -12,6 +12,7 @@ public static class JavaBridge
     private static readonly object Gate = new();
     private static readonly HashSet<string> Reported = new(StringComparer.Ordinal);
     private static IJavaBridge? _installed;
+    private static int _generation;
 
     public static IJavaBridge? Installed
     {
@@ -23,12 +24,16 @@ public static class JavaBridge
 
     public static bool IsAvailable => Installed is not null;
 
+    /// <summary>Changes with every <see cref="Install"/>: handles cached under an older value belong to another host.</summary>
+    public static int Generation => Volatile.Read(ref _generation);
+
     /// <summary>Installs the host (null removes it).</summary>
     public static void Install(IJavaBridge? bridge)
     {
         lock (Gate)
         {
             _installed = bridge;
+            Interlocked.Increment(ref _generation);
             Reported.Clear();
         }
     }

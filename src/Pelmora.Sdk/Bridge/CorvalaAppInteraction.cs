@@ -18,14 +18,39 @@ public static class CorvalaAppInteraction
     private static JavaObject? activityObject;
     private static JavaObject? appDelegate;
     private static bool initCompleted;
+    private static int _handlesOf = -1;
 
     /// <summary>True once "gameInitCompleted" has been sent.</summary>
     public static bool InitCompleted => initCompleted;
 
-    private static JavaObject? ActivityObject => activityObject ??= JavaBridge.CurrentActivity;
+    private static JavaObject? ActivityObject
+    {
+        get
+        {
+            DropHandlesOfAnotherHost();
+            return activityObject ??= JavaBridge.CurrentActivity;
+        }
+    }
 
-    private static JavaObject? AppDelegate =>
-        appDelegate ??= JavaBridge.GetStaticObjectField(JavaBridge.FindClass(AppClassName), DelegateFieldName);
+    private static JavaObject? AppDelegate
+    {
+        get
+        {
+            DropHandlesOfAnotherHost();
+            return appDelegate ??= JavaBridge.GetStaticObjectField(JavaBridge.FindClass(AppClassName), DelegateFieldName);
+        }
+    }
+
+    // Handles live as long as the host that gave them; a host installed later (tests, a restart of the
+    // shell) must not be called through its predecessor's objects.
+    private static void DropHandlesOfAnotherHost()
+    {
+        var generation = JavaBridge.Generation;
+        if (_handlesOf == generation) return;
+        activityObject = null;
+        appDelegate = null;
+        _handlesOf = generation;
+    }
 
     // ---- posted calls --------------------------------------------------------------------------
 
@@ -190,6 +215,7 @@ public static class CorvalaAppInteraction
     {
         activityObject = null;
         appDelegate = null;
+        _handlesOf = -1;
         initCompleted = false;
     }
 }

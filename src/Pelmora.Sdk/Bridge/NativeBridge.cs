@@ -11,6 +11,7 @@ public class NativeBridge
     private JavaClass? _bridgeClass;
     private readonly string _className;
     private readonly string _fieldName;
+    private int _handlesOf = -1;
 
     public NativeBridge(string className, string fieldName)
     {
@@ -18,14 +19,29 @@ public class NativeBridge
         _fieldName = fieldName ?? string.Empty;
     }
 
-    private JavaObject? ActivityObject => _activityObject ??= JavaBridge.CurrentActivity;
+    private JavaObject? ActivityObject
+    {
+        get
+        {
+            DropHandlesOfAnotherHost();
+            return _activityObject ??= JavaBridge.CurrentActivity;
+        }
+    }
 
-    private JavaClass? BridgeClass => _bridgeClass ??= JavaBridge.FindClass(_className);
+    private JavaClass? BridgeClass
+    {
+        get
+        {
+            DropHandlesOfAnotherHost();
+            return _bridgeClass ??= JavaBridge.FindClass(_className);
+        }
+    }
 
     private JavaObject? BridgeObject
     {
         get
         {
+            DropHandlesOfAnotherHost();
             if (_bridgeObject is not null) return _bridgeObject;
             if (string.IsNullOrEmpty(_fieldName))
             {
@@ -35,6 +51,16 @@ public class NativeBridge
 
             return _bridgeObject = JavaBridge.GetStaticObjectField(BridgeClass, _fieldName);
         }
+    }
+
+    private void DropHandlesOfAnotherHost()
+    {
+        var generation = JavaBridge.Generation;
+        if (_handlesOf == generation) return;
+        _activityObject = null;
+        _bridgeObject = null;
+        _bridgeClass = null;
+        _handlesOf = generation;
     }
 
     public void CallNative(string methodName, params object?[] args)

@@ -74,6 +74,24 @@ public class NativeCallTests : BridgeFixture
         Assert.Contains("CallNative_methodName gameEnterLevel", Lines(LogType.Log));
     }
 
+    [Fact]
+    public void AHostInstalledLaterIsCalledThroughItsOwnObjects()
+    {
+        CorvalaAppInteraction.GameEnterLevel(1);
+        Host.RunPosted();
+        var next = new RecordingHost();
+        Pelmora.Engine.Bridge.JavaBridge.Install(next);
+        CorvalaAppInteraction.GameEnterLevel(2);
+        FileBrowserBridge.Instance.OpenFileBrowser(BrowserParam.OfAll(1));
+        Host.RunPosted();
+        next.RunPosted();
+
+        Assert.Equal(new object?[] { 1 }, Host.Last("gameEnterLevel"));
+        Assert.Single(Host.Calls);
+        Assert.Equal(new object?[] { 2 }, next.Last("gameEnterLevel"));
+        Assert.Contains("com.corvala.file.browser.FileBrowserDelegate.openFileBrowser", next.Methods());
+    }
+
     [Theory]
     [InlineData(300, 200, 255, false, -1)]
     [InlineData(300, 200, 255, true, 0)]
