@@ -197,6 +197,27 @@ public class DesktopHostTests : HostFixture
         Assert.Equal(new[] { "1" }, cb.Of("NativeCloseInterstitialVideoAd"));
     }
 
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(1, 1)]
+    public void InteractiveSignInIsADialogWhoseButtonsAnswer(int button, int errorCode)
+    {
+        Install(HostAdMode.Interactive, overlays: true);
+        var cb = CreateReceiver();
+        Post("gameAuthLogin", "{\"authType\":\"facebook\",\"permissions\":[\"email\"]}");
+        Settle();
+        Assert.Equal("Sign in", Host.Overlay.DialogTitle);
+        Assert.Equal(new[] { "Sign in", "Cancel" }, Host.Overlay.DialogButtons);
+
+        var rect = new HostOverlay.Layout(Screen.Width, Screen.Height).DialogButtons(2)[button];
+        Input.InjectClick(rect.Center);
+        Loop.StepFrames(3);
+
+        Assert.Null(Host.Overlay.DialogTitle);
+        var auth = JObject.Parse(cb.Of("NativeAuthLogin").Single());
+        Assert.Equal(errorCode, (int)auth["errorCode"]!);
+    }
+
     [Fact]
     public void BannerAndVibrationShowOnTheView()
     {

@@ -92,7 +92,13 @@ public partial class CorvalaSystem
     public void NativeCloseInterstitialVideoAd(string data)
     {
         Log.Info("NativeCloseInterstitialVideoAd - ");
-        var isSuccess = CorvalaRemote.ParseInt("NativeCloseInterstitialVideoAd", data, 0);
+        if (!int.TryParse(data?.Trim(), System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var isSuccess))
+        {
+            // Not a number: the advert is over all the same, so the waiting caller hears a failure.
+            Log.Warning("NativeCloseInterstitialVideoAd: unreadable answer, treated as failed");
+            isSuccess = 0;
+        }
+
         if (isSuccess == 1) LastInterDateTime = Clock();
         _showInterstitialVideoCallback(isSuccess);
     }
