@@ -21,8 +21,9 @@ public static class GameApp
         GameRandom.Initialize(options.Seed);
         Log.Info($"Pelmora starting ({(options.Headless ? "headless" : "window")}), data in {Application.PersistentDataPath}");
 
-        var platform = CreatePlatform(options);
-        using var loop = new GameLoop(platform, new PlatformOptions { WindowHeight = options.WindowHeight });
+        var platformOptions = new PlatformOptions { WindowHeight = options.WindowHeight };
+        var platform = CreatePlatform(options, platformOptions);
+        using var loop = new GameLoop(platform, platformOptions);
         using var host = DesktopHost.Install(new HostOptions
         {
             Mode = HostAdModes.Parse(options.Ads, platform.IsHeadless),
@@ -57,6 +58,6 @@ public static class GameApp
         return shot is { IsCompleted: true, Result: false } ? 1 : 0;
     }
 
-    private static IPlatform CreatePlatform(AppOptions options) =>
-        options.Headless ? new HeadlessPlatform() : WindowPlatformFactory.Create();
+    private static IPlatform CreatePlatform(AppOptions options, PlatformOptions platformOptions) =>
+        options.Headless ? new HeadlessPlatform() : WindowPlatformFactory.Create(platformOptions);
 }

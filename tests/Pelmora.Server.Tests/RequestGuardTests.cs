@@ -49,7 +49,7 @@ public class RequestGuardTests
             Fault.WrongBasicSecret => Spoil(login, basic: (Signed.ClientId, "devsecreT")),
             Fault.UnknownBasicId => Spoil(login, basic: ("pelmora-deV", Signed.ClientSecret)),
             Fault.NoBasicHeader => Spoil(login, noBasic: true),
-            Fault.UnknownToken => Spoil(upload, token: "f" + token[1..]),
+            Fault.UnknownToken => Spoil(upload, token: (token[0] == 'f' ? "e" : "f") + token[1..]),
             Fault.StaleTimestamp => Spoil(upload, timestamp: DateTimeOffset.UtcNow.ToUnixTimeSeconds() - 301),
             Fault.FutureTimestamp => Spoil(login, timestamp: DateTimeOffset.UtcNow.ToUnixTimeSeconds() + 301),
             Fault.TokenSignedWithBasicKey => Spoil(upload, macKey: Signing.BasicMacKey(Signed.ClientId, Signed.ClientSecret)),

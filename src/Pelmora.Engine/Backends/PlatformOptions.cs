@@ -19,4 +19,7 @@ public sealed record PlatformOptions
     public int TargetFps { get; init; } = 60;
 
     public bool Msaa { get; init; } = true;
+
+    /// <summary>Wait for the display's refresh as well as the target frame rate.</summary>
+    public bool VSync { get; init; } = true;
 }

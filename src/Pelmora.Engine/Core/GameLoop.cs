@@ -52,6 +52,7 @@ public sealed class GameLoop : IDisposable
         RenderQueue.Reset();
         Screen.ClearSafeArea();
         Application.ResetQuit();
+        Tweens.TweenManager.Reset();
     }
 
     /// <summary>Runs one frame; <paramref name="realDelta"/> overrides the backend's clock (tests).</summary>

@@ -3,7 +3,8 @@ namespace Pelmora.Engine;
 /// <summary>
 /// The application's built-in object templates, registered by path ("Folder/Name") with a builder. A template
 /// is built on first load, kept inactive and across scene loads, and handed out for copying with
-/// <see cref="GameObject.Instantiate{T}"/>; it is rebuilt if something destroyed it.
+/// <see cref="GameObject.Instantiate{T}"/>; it is rebuilt if something destroyed it. A builder whose components
+/// must not wake up as a template should deactivate its object before adding them.
 /// </summary>
 public static class Resources
 {

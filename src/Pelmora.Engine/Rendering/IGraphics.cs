@@ -14,6 +14,11 @@ public interface IGraphics
 
     void Clear(Color color);
 
+    /// <summary>Clears only the depth buffer (a camera that draws over what is already there).</summary>
+    void ClearDepth()
+    {
+    }
+
     /// <summary>Draws a triangle list (three vertices per triangle), textured when a texture is given.</summary>
     void DrawTriangles(Texture2D? texture, ReadOnlySpan<Vertex2D> vertices);
 

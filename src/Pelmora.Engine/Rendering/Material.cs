@@ -14,5 +14,8 @@ public sealed class Material
 
     public bool Transparent { get; set; }
 
+    /// <summary>0 is matte; towards 1 the highlight of the light gets smaller and brighter.</summary>
+    public float Smoothness { get; set; }
+
     public Material Clone() => (Material)MemberwiseClone();
 }

@@ -9,6 +9,9 @@ public class MeshRenderer : Behaviour
 
     public Material? Material { get; set; }
 
+    /// <summary>Hides the renderer without disabling it (it keeps its place in the draw list).</summary>
+    public bool Visible { get; set; } = true;
+
     /// <summary>Every renderer currently enabled on an active object, in enable order.</summary>
     public static IReadOnlyList<MeshRenderer> All => Active;
 

@@ -31,6 +31,9 @@ public sealed class Texture2D : IDisposable
 
     public FilterMode FilterMode { get; set; } = FilterMode.Bilinear;
 
+    /// <summary>Clamped by default so sprite edges do not pick up the opposite edge when filtered.</summary>
+    public TextureWrapMode WrapMode { get; set; } = TextureWrapMode.Clamp;
+
     /// <summary>Bumped by <see cref="Apply"/>; the GPU copy is stale while it differs from the uploaded one.</summary>
     public int Revision { get; private set; }
 

@@ -21,7 +21,7 @@ public abstract class ComponentSingleton<T> : Behaviour where T : ComponentSingl
         {
             if (!Component.IsAlive(instance)) instance = null;
             instance ??= GameObject.FindObjectOfType<T>(includeInactive: true);
-            if (instance is null) Log.Info($"{typeof(T).FullName} has no initialised instance");
+            if (instance is null) Log.Warning($"{typeof(T).FullName} has no initialised instance");
             return instance;
         }
     }

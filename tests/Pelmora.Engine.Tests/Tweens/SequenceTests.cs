@@ -115,4 +115,40 @@ public class SequenceTests : TweenFixture
         Steps(1);
         Assert.True(value > 0f);
     }
+
+    [Fact]
+    public void Nested_sequences_and_child_delays_play_on_the_parent_timeline()
+    {
+        var inner = Tweens.Sequence().AppendInterval(0.25f).Append(Track("inner", 0.25f));
+        var outer = Tweens.Sequence()
+            .Append(Track("A", 0.5f))
+            .Append(inner)
+            .Append(Track("delayed", 0.25f).SetDelay(0.25f))
+            .OnComplete(() => _events.Add($"outer-@{Time.GameTime:0.00}"));
+
+        Assert.Equal(1.5f, outer.Duration);
+        Steps(6);
+        Assert.Equal(new[] { "A+@0.25", "A-@0.50", "inner+@0.75", "inner-@1.00", "delayed+@1.25", "delayed-@1.50", "outer-@1.50" }, _events);
+        Assert.False(inner.IsActive);
+    }
+
+    [Fact]
+    public void Restarting_a_kept_sequence_puts_its_values_back_and_replays_its_callbacks()
+    {
+        var x = 0f;
+        var calls = 0;
+        var seq = Tweens.Sequence()
+            .AppendCallback(() => calls++)
+            .Append(Tweens.To(() => x, v => x = v, 4f, 0.5f).SetEase(Ease.Linear))
+            .Append(Tweens.To(() => x, v => x = v, 8f, 0.5f).SetEase(Ease.Linear))
+            .SetAutoKill(false);
+        Steps(4);
+        Assert.Equal(8f, x);
+
+        seq.Restart();
+        Assert.Equal(0f, x);
+        Steps(1);
+        Assert.Equal(2f, x, 1e-4f);
+        Assert.Equal(2, calls);
+    }
 }

@@ -110,6 +110,18 @@ public class TweenControlTests : TweenFixture
         Assert.Equal(1f, again);
     }
 
+    [Fact]
+    public void A_world_reset_drops_every_tween_without_callbacks()
+    {
+        var calls = 0;
+        Tweens.To(() => 0f, _ => calls++, 1f, 1f).OnKill(() => calls++);
+        Tweens.DelayedCall(0.25f, () => calls++);
+        GameLoop.ResetWorld();
+        Steps(8);
+        Assert.Equal(0, calls);
+        Assert.Equal(0, Tweens.ActiveCount);
+    }
+
     [Theory]
     [InlineData(true, 1)]
     [InlineData(false, 0)]

@@ -1,0 +1,211 @@
+using System.Numerics;
+using Pelmora.Engine.Audio;
+using Pelmora.Engine.Rendering;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Pelmora.Engine.Backends.Raylib;
+
+/// <summary>
+/// A real window through raylib: resizable and portrait, the game view letterboxed inside it. The swap
+/// of a drawn frame is held back until the next frame begins, so a screenshot reads exactly the picture
+/// that is about to be shown.
+/// </summary>
+public sealed class RaylibPlatform : IPlatform
+{
+    /// <summary>Colour of the bars around the game view.</summary>
+    public static readonly Engine.Color BarColor = new(0.07f, 0.06f, 0.09f);
+
+    private readonly List<KeyCode> _keysHeld = new();
+    private RaylibGraphics? _graphics;
+    private RaylibAudioDevice? _audio;
+    private IAudioDevice _silent = new NullAudioDevice();
+    private Rect _view = new(0, 0, 1, 1);
+    private bool _open;
+    private bool _frameOpen;
+    private bool _disposed;
+
+    public string Name => "raylib";
+
+    public bool IsHeadless => false;
+
+    public bool IsOpen => _open;
+
+    public IGraphics Graphics => _graphics ?? throw new InvalidOperationException("the window is not open");
+
+    public IAudioDevice Audio => (IAudioDevice?)_audio ?? _silent;
+
+    public bool ShouldClose => _open && WindowShouldClose();
+
+    /// <summary>The game view inside the window, in window pixels (origin top-left).</summary>
+    public Rect GameView => _view;
+
+    /// <summary>Opens the window; false with the reason when there is no display or no OpenGL 3.3.</summary>
+    public bool TryOpen(PlatformOptions options, out string? failure)
+    {
+        failure = null;
+        if (_open) return true;
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            failure = "no display (DISPLAY and WAYLAND_DISPLAY are unset)";
+            return false;
+        }
+
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow;
+        if (options.Msaa) flags |= ConfigFlags.Msaa4xHint;
+        if (options.VSync) flags |= ConfigFlags.VSyncHint;
+        SetConfigFlags(flags);
+        var height = System.Math.Max(200, options.WindowHeight);
+        InitWindow(Letterbox.WidthForHeight(height), height, options.Title);
+        if (!IsWindowReady())
+        {
+            failure = "the display refused an OpenGL 3.3 window";
+            return false;
+        }
+
+        _open = true;
+        // The game decides what Escape means; raylib would close the window on it.
+        SetExitKey(KeyboardKey.Null);
+        SetWindowMinSize(120, 240);
+        SetTargetFPS(System.Math.Max(0, options.TargetFps));
+        _graphics = new RaylibGraphics();
+        _audio = new RaylibAudioDevice();
+        UpdateView();
+        return true;
+    }
+
+    public void Initialize(PlatformOptions options)
+    {
+        if (!_open && !TryOpen(options, out var failure)) throw new InvalidOperationException($"the window could not be opened: {failure}");
+        SetWindowTitle(options.Title);
+        SetTargetFPS(System.Math.Max(0, options.TargetFps));
+        Application.IsHeadless = false;
+        UpdateView();
+    }
+
+    public float BeginFrame()
+    {
+        if (!_open) return 0f;
+        if (_frameOpen)
+        {
+            // Shows the previous frame, paces to the target rate and polls events.
+            EndDrawing();
+            _frameOpen = false;
+        }
+        else
+        {
+            PollInputEvents();
+        }
+
+        UpdateView();
+        var scale = FramebufferScale();
+        var mouse = Letterbox.WindowToView(GetMousePosition() * scale, _view);
+        _keysHeld.Clear();
+        foreach (var (native, key) in RaylibKeyMap.Keys)
+            if (IsKeyDown(native) && !_keysHeld.Contains(key)) _keysHeld.Add(key);
+        Input.BeginFrame(
+            mouse,
+            IsMouseButtonDown(MouseButton.Left),
+            IsMouseButtonDown(MouseButton.Right),
+            IsMouseButtonDown(MouseButton.Middle),
+            _keysHeld,
+            GetMouseWheelMove());
+        return GetFrameTime();
+    }
+
+    public void BeginDraw()
+    {
+        if (!_open || _graphics is null) return;
+        if (!_frameOpen)
+        {
+            BeginDrawing();
+            _frameOpen = true;
+        }
+
+        Rlgl.DisableScissorTest();
+        ClearBackground(ToNative(BarColor));
+        _graphics.BeginFrame(_view, GetRenderHeight());
+    }
+
+    public void EndFrame()
+    {
+        if (!_open) return;
+        if (!_frameOpen)
+        {
+            // Nothing was drawn this frame; keep the window responsive anyway.
+            BeginDrawing();
+            ClearBackground(ToNative(BarColor));
+            _frameOpen = true;
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableScissorTest();
+    }
+
+    public bool SaveScreenshot(string path)
+    {
+        if (!_open || !_frameOpen) return false;
+        Rlgl.DrawRenderBatchActive();
+        var full = Path.GetFullPath(path);
+        var dir = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+
+        var image = LoadImageFromScreen();
+        try
+        {
+            // The view is in framebuffer pixels, as the image is; clamp in case the window just changed size.
+            var x = System.Math.Clamp(_view.X, 0, image.Width - 1);
+            var y = System.Math.Clamp(_view.Y, 0, image.Height - 1);
+            var crop = new Rectangle(x, y, System.Math.Min(_view.Width, image.Width - x), System.Math.Min(_view.Height, image.Height - y));
+            ImageCrop(ref image, crop);
+            ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
+            return ExportImage(image, full);
+        }
+        finally
+        {
+            UnloadImage(image);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        if (!_open) return;
+        if (_frameOpen)
+        {
+            EndDrawing();
+            _frameOpen = false;
+        }
+
+        _graphics?.Dispose();
+        _graphics = null;
+        _audio?.Dispose();
+        _audio = null;
+        _silent = new NullAudioDevice();
+        CloseWindow();
+        _open = false;
+    }
+
+    private static Raylib_cs.Color ToNative(Engine.Color c)
+    {
+        var c32 = c.ToColor32();
+        return new Raylib_cs.Color(c32.R, c32.G, c32.B, c32.A);
+    }
+
+    /// <summary>Framebuffer pixels per window unit (above 1 on high-density displays).</summary>
+    private static float FramebufferScale()
+    {
+        var w = GetScreenWidth();
+        return w > 0 ? (float)GetRenderWidth() / w : 1f;
+    }
+
+    private void UpdateView()
+    {
+        _view = Letterbox.Fit(GetRenderWidth(), GetRenderHeight());
+        Screen.SetSize((int)_view.Width, (int)_view.Height);
+        _graphics?.SetView(_view);
+    }
+}

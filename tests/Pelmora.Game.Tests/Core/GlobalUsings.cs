@@ -1,0 +1,1 @@
+global using Timer = Pelmora.Game.Core.Timer;
