@@ -7,7 +7,7 @@ namespace Pelmora.Host;
 /// <summary>Flat rectangles and centred text, all the shell's overlays need.</summary>
 internal static class OverlayPainter
 {
-    public static FontFace Font(IGraphics g) => g.DefaultFont;
+    public static FontFace Font(IGraphics g) => Fonts.Regular;
 
     public static void Fill(IGraphics g, Rect r, Color color)
     {

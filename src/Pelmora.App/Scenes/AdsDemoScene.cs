@@ -76,7 +76,7 @@ internal static class AdsDemoScene
             Fill(g, w * 0.3f, h * 0.62f - bob, w * 0.1f, h * 0.16f, new Color(0.93f, 0.35f, 0.55f));
             Fill(g, w * 0.6f, h * 0.62f - (h * 0.01f - bob), w * 0.1f, h * 0.16f, new Color(0.45f, 0.4f, 0.85f));
             var size = w * 0.07f;
-            var font = g.DefaultFont;
+            var font = Fonts.Regular;
             var title = g.MeasureText(font, "Pelmora", size, 1f);
             g.DrawText(font, "Pelmora", new Vector2((w - title.X) / 2f, h * 0.12f), size, 1f, new Color(0.55f, 0.2f, 0.45f));
             var s = g.MeasureText(font, _status, size * 0.45f, 1f);

@@ -70,7 +70,7 @@ public class Toast : Behaviour, IDrawLayer
     public void Draw(IGraphics g)
     {
         var size = MathF.Max(14f, g.Height * 0.022f);
-        var font = g.DefaultFont;
+        var font = Fonts.Regular;
         var text = g.MeasureText(font, textToast, size, 1f);
         var pad = size * 0.8f;
         var w = MathF.Min(g.Width * 0.9f, text.X + pad * 2);
