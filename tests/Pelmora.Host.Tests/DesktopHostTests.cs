@@ -155,6 +155,28 @@ public class DesktopHostTests : HostFixture
     }
 
     [Fact]
+    public void WithoutANativeDialogThePickerListsTheDataFolderInGame()
+    {
+        Install(HostAdMode.Interactive, overlays: true);
+        File.WriteAllBytes(Path.Combine(DataDir, "look.png"), TinyPng());
+        var cb = CreateReceiver("FileBrowserSystem");
+        var picker = JavaBridge.FindClass("com.corvala.file.browser.FileBrowserDelegate");
+
+        JavaBridge.CallStatic(picker, "openFileBrowser", "{\"mimeType\":1,\"selectCount\":1}");
+        Loop.Step();
+        Assert.Equal(new[] { "look.png", "Cancel" }, Host.Overlay.DialogButtons);
+        Assert.True(Host.Overlay.Press("look.png"));
+        Loop.Step();
+        Assert.Equal(Path.Combine(DataDir, "look.png"), (string)JArray.Parse(cb.Of("NativeFileSelect").Single())[0]["path"]!);
+
+        JavaBridge.CallStatic(picker, "openFileBrowser", "{\"mimeType\":1,\"selectCount\":1}");
+        Loop.Step();
+        Assert.True(Host.Overlay.Press("Cancel"));
+        Loop.Step();
+        Assert.Single(cb.Of("NativeFileSelectCancel"));
+    }
+
+    [Fact]
     public void InteractiveVideoClosedEarlyFailsAndWatchedToTheEndSucceeds()
     {
         Install(HostAdMode.Interactive, overlays: true);
