@@ -2,6 +2,7 @@ using Pelmora.App.Scenes;
 using Pelmora.Engine;
 using Pelmora.Engine.Backends;
 using Pelmora.Engine.Backends.Headless;
+using Pelmora.Engine.Storage;
 using Pelmora.Host;
 using Pelmora.Sdk.Bridge;
 
@@ -18,6 +19,8 @@ public static class GameApp
         var logPath = Path.Combine(Application.PersistentDataPath, "logs", "pelmora.log");
         using var fileLog = new FileLogSink(logPath);
         Log.AddSink(fileLog);
+        SaveStore.Default = SaveStore.Open(Application.PersistentDataPath);
+        PlayerPrefs.Store = SaveStore.Default;
         GameRandom.Initialize(options.Seed);
         Log.Info($"Pelmora starting ({(options.Headless ? "headless" : "window")}), data in {Application.PersistentDataPath}");
 

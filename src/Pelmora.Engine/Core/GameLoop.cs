@@ -53,6 +53,7 @@ public sealed class GameLoop : IDisposable
         Screen.ClearSafeArea();
         Application.ResetQuit();
         Tweens.TweenManager.Reset();
+        Assets.Assets.Reset();
     }
 
     /// <summary>Runs one frame; <paramref name="realDelta"/> overrides the backend's clock (tests).</summary>

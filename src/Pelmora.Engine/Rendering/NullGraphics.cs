@@ -26,6 +26,10 @@ public class NullGraphics : IGraphics
 
     public virtual void Clear(Color color) => TrianglesDrawn = 0;
 
+    public virtual void ClearDepth()
+    {
+    }
+
     public virtual void DrawTriangles(Texture2D? texture, ReadOnlySpan<Vertex2D> vertices) => TrianglesDrawn += vertices.Length / 3;
 
     public virtual void PushClip(Rect rect) => _clips.Push(rect);

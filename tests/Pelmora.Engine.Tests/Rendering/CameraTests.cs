@@ -126,6 +126,16 @@ public class CameraTests
         var g = new RecordingGraphics();
         cam.Draw(g);
         Assert.Equal(new[] { "clear", "begin3d", "solid", "glass-far", "glass-near", "end3d" }, g.Calls);
+
+        // A camera drawing over another keeps the colour and only resets depth; "nothing" keeps both.
+        g.Calls.Clear();
+        cam.ClearFlags = CameraClearFlags.Depth;
+        cam.Draw(g);
+        Assert.Equal("clear-depth", g.Calls[0]);
+        g.Calls.Clear();
+        cam.ClearFlags = CameraClearFlags.Nothing;
+        cam.Draw(g);
+        Assert.Equal("begin3d", g.Calls[0]);
     }
 
     private sealed class RecordingGraphics : NullGraphics
@@ -133,6 +143,8 @@ public class CameraTests
         public List<string> Calls { get; } = new();
 
         public override void Clear(Color color) => Calls.Add("clear");
+
+        public override void ClearDepth() => Calls.Add("clear-depth");
 
         public override void Begin3D(in CameraView view) => Calls.Add("begin3d");
 

@@ -44,7 +44,7 @@ internal sealed class TestDisplay : IDisposable
 
         for (var n = 91; n < 140; n++)
         {
-            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
+            if (InUse(n)) continue;
             var psi = new ProcessStartInfo(xvfb)
             {
                 UseShellExecute = false,
@@ -81,14 +81,38 @@ internal sealed class TestDisplay : IDisposable
         Stop(_xvfb);
     }
 
+    /// <summary>A display number is taken while its lock names a live process (Xvfb replaces stale locks itself).</summary>
+    private static bool InUse(int n)
+    {
+        var lockFile = $"/tmp/.X{n}-lock";
+        if (!File.Exists(lockFile)) return false;
+        try
+        {
+            return !int.TryParse(File.ReadAllText(lockFile).Trim(), out var pid) || kill(pid, 0) == 0;
+        }
+        catch (IOException)
+        {
+            return true;
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return true;
+        }
+    }
+
     private static void Stop(Process p)
     {
         try
         {
             if (!p.HasExited)
             {
-                p.Kill();
-                p.WaitForExit(5000);
+                // A polite stop lets Xvfb remove its lock file and socket; a forced one leaves them behind.
+                kill(p.Id, 15);
+                if (!p.WaitForExit(5000))
+                {
+                    p.Kill();
+                    p.WaitForExit(5000);
+                }
             }
         }
         catch (InvalidOperationException)
@@ -123,4 +147,7 @@ internal sealed class TestDisplay : IDisposable
 
     [DllImport("libc", SetLastError = true)]
     private static extern int unsetenv(string name);
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int kill(int pid, int signal);
 }

@@ -95,9 +95,41 @@ public class WindowedRenderTests
                 AssertNear(Sky, Pixel(image, image.Width / 8, image.Height * 15 / 16));
                 Assert.NotEqual(ClippedOverlay.Green, Pixel(image, image.Width / 2 + 2, image.Height / 8));
 
-                RenderQueue.Unregister(overlay);
+                // A wider window letterboxes: the view shrinks to the design aspect, centred, and the
+                // screenshot holds the view only, never the bars.
+                Raylib_cs.Raylib.SetWindowSize(400, 480);
+                for (var i = 0; i < 200 && platform.GameView != Letterbox.Fit(400, 480); i++)
+                {
+                    // The resize arrives as a window event from the display server: give it real time.
+                    Thread.Sleep(10);
+                    loop.Step();
+                }
+
+                _output.WriteLine($"after resize: screen {Raylib_cs.Raylib.GetScreenWidth()}x{Raylib_cs.Raylib.GetScreenHeight()}, render {Raylib_cs.Raylib.GetRenderWidth()}x{Raylib_cs.Raylib.GetRenderHeight()}, view {platform.GameView}");
+                Assert.Equal(Letterbox.Fit(400, 480), platform.GameView);
+                Assert.Equal((int)platform.GameView.Width, Screen.Width);
+                Assert.True(platform.SaveScreenshot(shot));
+                var boxed = Decode(shot);
+                Assert.Equal((int)platform.GameView.Width, boxed.Width);
+                Assert.Equal(480, boxed.Height);
+                AssertNear(Sky, Pixel(boxed, boxed.Width - 1, boxed.Height / 2));
+                AssertNear(ClippedOverlay.Green, Pixel(boxed, 0, 0));
+
+                // GPU copies go away when their engine objects are disposed, or dropped and collected.
+                var graphics = (RaylibGraphics)platform.Graphics;
+                var before = graphics.ResidentCount;
+                DrawThrowawayTexture(loop);
+                Assert.Equal(before.Textures + 1, graphics.ResidentCount.Textures);
+                GC.Collect();
+                GC.WaitForPendingFinalizers();
+                graphics.SweepNow();
+                Assert.Equal(before, graphics.ResidentCount);
                 checker.Dispose();
                 cubeRenderer.Mesh.Dispose();
+                loop.Step();
+                Assert.Equal((before.Textures - 1, before.Meshes - 1), graphics.ResidentCount);
+
+                RenderQueue.Unregister(overlay);
                 loop.Step();
             }
 
@@ -109,6 +141,17 @@ public class WindowedRenderTests
             GameLoop.ResetWorld();
             File.Delete(shot);
         }
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static void DrawThrowawayTexture(GameLoop loop)
+    {
+        var layer = new SpriteLayer(Texture2D.Solid(4, 4, new Color32(0, 0, 255, 255), "throwaway"));
+        RenderQueue.Register(layer);
+        loop.Step();
+        RenderQueue.Unregister(layer);
+        // The draw queue remembers the last frame's layers until it sorts the next one.
+        loop.Step();
     }
 
     private static ImageResult Decode(string path)
@@ -131,6 +174,28 @@ public class WindowedRenderTests
         var ok = System.Math.Abs(expected.R - actual.R) <= tolerance && System.Math.Abs(expected.G - actual.G) <= tolerance
             && System.Math.Abs(expected.B - actual.B) <= tolerance;
         Assert.True(ok, $"expected about {expected}, got {actual}");
+    }
+
+    private sealed class SpriteLayer : IDrawLayer
+    {
+        private readonly Texture2D _texture;
+
+        public SpriteLayer(Texture2D texture) => _texture = texture;
+
+        public RenderPass Pass => RenderPass.Overlay;
+
+        public int Order => 0;
+
+        public bool Visible => true;
+
+        public void Draw(IGraphics g)
+        {
+            Span<Vertex2D> v = stackalloc Vertex2D[3];
+            v[0] = new Vertex2D(new Vector2(0, 0), new Vector2(0, 0), new Color32(255, 255, 255, 255));
+            v[1] = new Vertex2D(new Vector2(10, 0), new Vector2(1, 0), new Color32(255, 255, 255, 255));
+            v[2] = new Vertex2D(new Vector2(0, 10), new Vector2(0, 1), new Color32(255, 255, 255, 255));
+            g.DrawTriangles(_texture, v);
+        }
     }
 
     private sealed class ClippedOverlay : IDrawLayer

@@ -62,13 +62,13 @@ internal static class LitShader
             {
                 vec3 h = normalize(l + v);
                 float shininess = mix(6.0, 72.0, smoothness);
-                float spec = pow(max(dot(n, h), 0.0), shininess) * smoothness * 0.8 * step(0.0, dot(n, l));
+                float highlight = pow(max(dot(n, h), 0.0), shininess) * smoothness * 0.8 * step(0.0, dot(n, l));
                 // Glossy surfaces mirror a little of the sky and ground, more at grazing angles, so
                 // flat faces still read as polished between highlights.
                 vec3 r = reflect(-v, n);
                 vec3 env = mix(ambientGround, ambientSky, r.y * 0.5 + 0.5);
                 float fresnel = 0.08 + 0.5 * pow(1.0 - max(dot(n, v), 0.0), 3.0);
-                color = mix(color, env * 1.6, fresnel * smoothness) + lightColor * spec;
+                color = mix(color, env * 1.6, fresnel * smoothness) + lightColor * highlight;
             }
             finalColor = vec4(color, base.a);
         }

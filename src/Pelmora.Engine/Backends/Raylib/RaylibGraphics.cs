@@ -22,8 +22,12 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
     private const int TrianglesPerBatch = 1024;
 
     private readonly List<Rect> _clips = new();
-    private readonly Dictionary<EngineTexture, GpuTexture> _textures = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<EngineMesh, GpuMesh> _meshes = new(ReferenceEqualityComparer.Instance);
+    private const int SweepEveryFrames = 300;
+
+    // GPU copies hold their engine objects weakly: a texture or mesh the game simply drops (a level's face
+    // texture, say) is found dead by the periodic sweep and its GPU memory freed, instead of living forever.
+    private readonly List<GpuTexture> _textures = new();
+    private readonly List<GpuMesh> _meshes = new();
     private readonly List<RaylibFontFace> _fonts = new();
     private readonly ConcurrentQueue<object> _released = new();
     private readonly HashSet<string> _reportedMeshes = new();
@@ -36,6 +40,7 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
     private int _locLightDir, _locLightColor, _locAmbientSky, _locAmbientGround, _locViewPos, _locLit, _locSmoothness;
     private bool _in3D;
     private bool _disposed;
+    private int _framesSinceSweep;
 
     public int Width => (int)_view.Width;
 
@@ -53,6 +58,7 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
         _framebufferHeight = framebufferHeight;
         _clips.Clear();
         FreeReleased();
+        if (++_framesSinceSweep >= SweepEveryFrames) SweepCollected();
 
         Rlgl.DrawRenderBatchActive();
         // Straight alpha for colour, and keep the frame buffer's alpha opaque so screenshots are too.
@@ -173,8 +179,8 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
         if (gpu is null) return;
         var textureId = material.MainTexture is { IsDisposed: false } t ? EnsureTexture(t) : 0u;
         var map = &_material.Maps[(int)MaterialMapIndex.Albedo];
-        map->Texture = textureId != 0 && material.MainTexture is { } tex
-            ? _textures[tex].Texture
+        map->Texture = textureId != 0 && material.MainTexture?.NativeHandle is GpuTexture gt
+            ? gt.Texture
             : new Raylib_cs.Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         map->Color = ToNative(material.Color);
         SetFloat(_locLit, material.Lit ? 1f : 0f);
@@ -198,19 +204,27 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
         if (_disposed) return;
         _disposed = true;
         FreeReleased();
-        foreach (var (texture, gpu) in _textures)
+        foreach (var gpu in _textures)
         {
-            texture.Disposed -= OnTextureDisposed;
+            if (gpu.Owner.TryGetTarget(out var texture))
+            {
+                texture.Disposed -= OnTextureDisposed;
+                if (ReferenceEquals(texture.NativeHandle, gpu)) texture.NativeHandle = null;
+            }
+
             UnloadTexture(gpu.Texture);
-            if (ReferenceEquals(texture.NativeHandle, gpu)) texture.NativeHandle = null;
         }
 
         _textures.Clear();
-        foreach (var (mesh, gpu) in _meshes)
+        foreach (var gpu in _meshes)
         {
-            mesh.Disposed -= OnMeshDisposed;
+            if (gpu.Owner.TryGetTarget(out var mesh))
+            {
+                mesh.Disposed -= OnMeshDisposed;
+                if (ReferenceEquals(mesh.NativeHandle, gpu)) mesh.NativeHandle = null;
+            }
+
             UnloadMesh(gpu.Mesh);
-            if (ReferenceEquals(mesh.NativeHandle, gpu)) mesh.NativeHandle = null;
         }
 
         _meshes.Clear();
@@ -271,11 +285,11 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
     private uint EnsureTexture(EngineTexture texture)
     {
         if (texture.IsDisposed) return 0;
-        if (_textures.TryGetValue(texture, out var gpu))
+        if (texture.NativeHandle is GpuTexture gpu && ReferenceEquals(gpu.Graphics, this))
         {
             if (gpu.Revision != texture.Revision)
             {
-                Upload(texture, gpu.Texture, update: true);
+                Upload(texture, gpu.Texture);
                 gpu.Revision = texture.Revision;
             }
 
@@ -298,8 +312,8 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
             return 0;
         }
 
-        gpu = new GpuTexture(created, texture.Revision, texture.FilterMode, texture.WrapMode);
-        _textures[texture] = gpu;
+        gpu = new GpuTexture(this, texture, created);
+        _textures.Add(gpu);
         texture.NativeHandle = gpu;
         texture.Disposed += OnTextureDisposed;
         return created.Id;
@@ -336,9 +350,8 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
         }
     }
 
-    private void Upload(EngineTexture texture, Raylib_cs.Texture2D target, bool update)
+    private static void Upload(EngineTexture texture, Raylib_cs.Texture2D target)
     {
-        if (!update) return;
         var pool = ArrayPool<Color32>.Shared;
         var n = texture.Width * texture.Height;
         var buffer = pool.Rent(n);
@@ -357,7 +370,7 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
     private GpuMesh? EnsureMesh(EngineMesh mesh)
     {
         if (mesh.IsDisposed) return null;
-        if (_meshes.TryGetValue(mesh, out var gpu))
+        if (mesh.NativeHandle is GpuMesh gpu && ReferenceEquals(gpu.Graphics, this))
         {
             if (gpu.Revision == mesh.Revision) return gpu.Valid ? gpu : null;
             UnloadMesh(gpu.Mesh);
@@ -368,8 +381,8 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
         }
 
         var native = BuildMesh(mesh, out var valid);
-        gpu = new GpuMesh(native, mesh.Revision, valid);
-        _meshes[mesh] = gpu;
+        gpu = new GpuMesh(this, mesh, native, valid);
+        _meshes.Add(gpu);
         mesh.NativeHandle = gpu;
         mesh.Disposed += OnMeshDisposed;
         return valid ? gpu : null;
@@ -460,9 +473,15 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
     }
 
     // Disposal may come from any thread; GL work waits for the next frame on the main thread.
-    private void OnTextureDisposed(EngineTexture texture) => _released.Enqueue(texture);
+    private void OnTextureDisposed(EngineTexture texture)
+    {
+        if (texture.NativeHandle is GpuTexture gpu) _released.Enqueue(gpu);
+    }
 
-    private void OnMeshDisposed(EngineMesh mesh) => _released.Enqueue(mesh);
+    private void OnMeshDisposed(EngineMesh mesh)
+    {
+        if (mesh.NativeHandle is GpuMesh gpu) _released.Enqueue(gpu);
+    }
 
     private void FreeReleased()
     {
@@ -470,25 +489,55 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
         {
             switch (item)
             {
-                case EngineTexture t when _textures.Remove(t, out var gt):
+                case GpuTexture gt when _textures.Remove(gt):
                     UnloadTexture(gt.Texture);
                     break;
-                case EngineMesh m when _meshes.Remove(m, out var gm):
-                    if (gm.Valid) UnloadMesh(gm.Mesh);
+                case GpuMesh gm when _meshes.Remove(gm):
+                    UnloadMesh(gm.Mesh);
                     break;
             }
         }
     }
 
+    private void SweepCollected()
+    {
+        _framesSinceSweep = 0;
+        for (var i = _textures.Count - 1; i >= 0; i--)
+        {
+            if (_textures[i].Owner.TryGetTarget(out _)) continue;
+            UnloadTexture(_textures[i].Texture);
+            _textures.RemoveAt(i);
+        }
+
+        for (var i = _meshes.Count - 1; i >= 0; i--)
+        {
+            if (_meshes[i].Owner.TryGetTarget(out _)) continue;
+            UnloadMesh(_meshes[i].Mesh);
+            _meshes.RemoveAt(i);
+        }
+    }
+
+    /// <summary>GPU textures and meshes alive now (tests watch this for leaks).</summary>
+    internal (int Textures, int Meshes) ResidentCount => (_textures.Count, _meshes.Count);
+
+    /// <summary>Frees GPU copies whose engine objects were collected without being disposed.</summary>
+    internal void SweepNow() => SweepCollected();
+
     private sealed class GpuTexture
     {
-        public GpuTexture(Raylib_cs.Texture2D texture, int revision, FilterMode filter, TextureWrapMode wrap)
+        public GpuTexture(RaylibGraphics graphics, EngineTexture owner, Raylib_cs.Texture2D texture)
         {
+            Graphics = graphics;
+            Owner = new WeakReference<EngineTexture>(owner);
             Texture = texture;
-            Revision = revision;
-            Filter = filter;
-            Wrap = wrap;
+            Revision = owner.Revision;
+            Filter = owner.FilterMode;
+            Wrap = owner.WrapMode;
         }
+
+        public RaylibGraphics Graphics { get; }
+
+        public WeakReference<EngineTexture> Owner { get; }
 
         public Raylib_cs.Texture2D Texture { get; set; }
 
@@ -501,12 +550,18 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
 
     private sealed class GpuMesh
     {
-        public GpuMesh(Raylib_cs.Mesh mesh, int revision, bool valid)
+        public GpuMesh(RaylibGraphics graphics, EngineMesh owner, Raylib_cs.Mesh mesh, bool valid)
         {
+            Graphics = graphics;
+            Owner = new WeakReference<EngineMesh>(owner);
             Mesh = mesh;
-            Revision = revision;
+            Revision = owner.Revision;
             Valid = valid;
         }
+
+        public RaylibGraphics Graphics { get; }
+
+        public WeakReference<EngineMesh> Owner { get; }
 
         public Raylib_cs.Mesh Mesh { get; set; }
 

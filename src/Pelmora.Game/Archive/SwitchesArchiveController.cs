@@ -1,0 +1,46 @@
+using Pelmora.Engine.Storage;
+using Pelmora.Game.Core;
+
+namespace Pelmora.Game.Archive;
+
+/// <summary>The music, sound and vibration switches, each raising its event after the write.</summary>
+public static class SwitchesArchiveController
+{
+    public const string OnMusicSwitch = "OnMusicSwitch";
+    public const string OnSoundSwitch = "OnSoundSwitch";
+    public const string OnVibrationSwitch = "OnVibrationSwitch";
+    public const string OnMusicChange = "OnMusicChange";
+    public const string OnXmasMusicUnlock = "OnXmasMusicUnlock";
+
+    private static SaveStore Store => LocalArchive.Store;
+
+    public static bool Music
+    {
+        get => Store.GetBool(nameof(SwitchKeys.Music), true);
+        set
+        {
+            Store.SetBool(nameof(SwitchKeys.Music), value);
+            CustomEventManager.Instance.DispatchEvent(OnMusicSwitch, value);
+        }
+    }
+
+    public static bool Sound
+    {
+        get => Store.GetBool(nameof(SwitchKeys.Sound), true);
+        set
+        {
+            Store.SetBool(nameof(SwitchKeys.Sound), value);
+            CustomEventManager.Instance.DispatchEvent(OnSoundSwitch, value);
+        }
+    }
+
+    public static bool Vibration
+    {
+        get => Store.GetBool(nameof(SwitchKeys.Vibration), true);
+        set
+        {
+            Store.SetBool(nameof(SwitchKeys.Vibration), value);
+            CustomEventManager.Instance.DispatchEvent(OnVibrationSwitch, value);
+        }
+    }
+}
