@@ -18,6 +18,7 @@ internal static class SceneRegistry
     {
         SceneManager.RegisterScene(DefaultScene, BootScene.Build);
         Add("ads-demo", "Scenes/AdsDemo", AdsDemoScene.Build);
+        Add("ui-gallery", "Scenes/UiGallery", UiGalleryScene.Build);
     }
 
     /// <summary>Adds a scene the App can start with <c>--scene alias</c>.</summary>

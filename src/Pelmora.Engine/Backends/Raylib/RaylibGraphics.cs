@@ -110,6 +110,10 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
             Rlgl.End();
             Rlgl.SetTexture(0);
         }
+
+        // rlgl aligns a batch for quads only when the draw mode changes to lines or triangles, so quads drawn
+        // right after triangles (text after a UI image) pick up misaligned indices; end the batch here.
+        Rlgl.DrawRenderBatchActive();
     }
 
     public void PushClip(Rect rect)

@@ -1,0 +1,9 @@
+namespace Pelmora.Engine.UI;
+
+/// <summary>Insets in design units.</summary>
+public record struct RectOffset(float left, float right, float top, float bottom)
+{
+    public readonly float horizontal => left + right;
+
+    public readonly float vertical => top + bottom;
+}

@@ -1,0 +1,80 @@
+using System.Numerics;
+using Pelmora.Engine.UI;
+
+namespace Pelmora.Engine.Tests.UI;
+
+public class LayoutTests
+{
+    [Theory]
+    [InlineData(3, 60f)]
+    [InlineData(3, 40f)]
+    [InlineData(4, 60f)]
+    [InlineData(4, 40f)]
+    public void Children_line_up_centred_with_the_spacing(int count, float spacing)
+    {
+        using var loop = GameLoop.CreateHeadless();
+        var canvas = UiBuilder.CreateCanvas("C");
+        var row = UiBuilder.CreateRect("row", canvas.Transform, new Vector2(1000, 200));
+        var group = row.GameObject.AddComponent<HorizontalLayoutGroup>();
+        group.spacing = spacing;
+        group.childAlignment = TextAnchor.MiddleCenter;
+        var cells = Enumerable.Range(0, count).Select(i => UiBuilder.CreateRect($"cell{i}", row, new Vector2(150, 120))).ToArray();
+
+        LayoutRebuilder.ForceRebuildLayoutImmediate(row);
+
+        var total = count * 150 + (count - 1) * spacing;
+        for (var i = 0; i < count; i++)
+        {
+            var centreX = -total / 2f + 75 + i * (150 + spacing);
+            var corners = cells[i].GetWorldCorners();
+            Assert.Equal(centreX, (corners[0].X + corners[2].X) / 2f, 3);
+            Assert.Equal(0f, (corners[0].Y + corners[2].Y) / 2f, 3);
+            Assert.Equal(new Vector2(150, 120), cells[i].rect.Size);
+        }
+    }
+
+    [Theory]
+    [InlineData(3, 60f)]
+    [InlineData(4, 40f)]
+    public void Controlled_expanding_children_share_the_width_after_padding(int count, float spacing)
+    {
+        using var loop = GameLoop.CreateHeadless();
+        var canvas = UiBuilder.CreateCanvas("C");
+        var row = UiBuilder.CreateRect("row", canvas.Transform, new Vector2(1000, 200));
+        var group = row.GameObject.AddComponent<HorizontalLayoutGroup>();
+        group.spacing = spacing;
+        group.padding = new RectOffset(20, 30, 10, 10);
+        group.childControlWidth = group.childControlHeight = true;
+        group.childForceExpandWidth = group.childForceExpandHeight = true;
+        var cells = Enumerable.Range(0, count).Select(i => UiBuilder.CreateRect($"cell{i}", row, new Vector2(10, 10))).ToArray();
+        loop.Step();
+
+        var width = (1000 - 50 - spacing * (count - 1)) / count;
+        for (var i = 0; i < count; i++)
+        {
+            Assert.Equal(new Vector2(width, 180), cells[i].rect.Size);
+            Assert.Equal(-500 + 20 + i * (width + spacing), cells[i].GetWorldCorners()[0].X, 3);
+        }
+    }
+
+    [Fact]
+    public void Inactive_and_ignored_children_take_no_cell()
+    {
+        using var loop = GameLoop.CreateHeadless();
+        var canvas = UiBuilder.CreateCanvas("C");
+        var row = UiBuilder.CreateRect("row", canvas.Transform, new Vector2(1000, 200));
+        var group = row.GameObject.AddComponent<HorizontalLayoutGroup>();
+        group.spacing = 10;
+        var a = UiBuilder.CreateRect("a", row, new Vector2(100, 100));
+        var hidden = UiBuilder.CreateRect("hidden", row, new Vector2(100, 100));
+        hidden.GameObject.SetActive(false);
+        var ignored = UiBuilder.CreateRect("ignored", row, new Vector2(100, 100));
+        ignored.GameObject.AddComponent<LayoutElement>().ignoreLayout = true;
+        var b = UiBuilder.CreateRect("b", row, new Vector2(100, 100));
+
+        group.Rebuild();
+
+        Assert.Equal(-500f, a.GetWorldCorners()[0].X, 3);
+        Assert.Equal(-500f + 110f, b.GetWorldCorners()[0].X, 3);
+    }
+}
