@@ -113,10 +113,12 @@ internal sealed class HostOverlay : IDrawLayer, IFrameService
     {
         var dt = Time.UnscaledDeltaTime;
         TickTimers(dt);
+        // The frame whose tap closes an overlay still belongs to the overlay, so the tap cannot fall through.
+        var openBefore = IsModalOpen;
         var layout = new Layout(Screen.Width, Screen.Height);
         if (Input.GetMouseButtonDown(0)) Click(Input.MousePosition, layout);
         if (Input.GetKeyDown(KeyCode.Escape) && (_video is not null || _interstitial is not null)) CloseAdvert();
-        UpdateBlocking();
+        HostView.OverlayBlocksInput = openBefore || IsModalOpen;
     }
 
     private void TickTimers(float dt)
@@ -190,7 +192,13 @@ internal sealed class HostOverlay : IDrawLayer, IFrameService
         UpdateBlocking();
     }
 
-    private void UpdateBlocking() => HostView.OverlayBlocksInput = _video is not null || _interstitial is not null || _dialog is not null;
+    private bool IsModalOpen => _video is not null || _interstitial is not null || _dialog is not null;
+
+    private void UpdateBlocking()
+    {
+        // Opening blocks at once; closing is settled by the next frame's tick.
+        if (IsModalOpen) HostView.OverlayBlocksInput = true;
+    }
 
     // ---- drawing -------------------------------------------------------------------------------
 

@@ -200,6 +200,31 @@ public class DesktopHostTests : HostFixture
     }
 
     [Fact]
+    public void TapsOnAnOverlayNeverReachTheGameUnderIt()
+    {
+        Install(HostAdMode.Interactive, overlays: true);
+        CreateReceiver();
+        new GameObject("EventSystem").AddComponent<Pelmora.Engine.UI.EventSystem>();
+        var canvas = Pelmora.Engine.UI.UiBuilder.CreateCanvas("Game");
+        var button = Pelmora.Engine.UI.UiBuilder.CreateButton("Under", canvas.Transform, new Vector2(4000, 8000), "play", Color.Gray);
+        var gamePresses = 0;
+        button.onClick.AddListener(() => gamePresses++);
+        Loop.StepFrames(2);
+        var close = new HostOverlay.Layout(Screen.Width, Screen.Height).Close;
+
+        Input.InjectClick(close.Center);
+        Loop.StepFrames(3);
+        Assert.Equal(1, gamePresses); // the button does cover the close button's place
+
+        Post("gameShowRewardVideoAd", "{\"channel\":\"video_special_finish\"}");
+        Settle();
+        Input.InjectClick(close.Center);
+        Loop.StepFrames(3);
+        Assert.False(Host.Overlay.VideoOpen);
+        Assert.Equal(1, gamePresses);
+    }
+
+    [Fact]
     public void InterstitialCloseButtonAppearsOnlyAfterTheDelay()
     {
         Install(HostAdMode.Interactive, overlays: true);
