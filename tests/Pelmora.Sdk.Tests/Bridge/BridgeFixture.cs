@@ -44,6 +44,7 @@ public abstract class BridgeFixture : IDisposable
         CorvalaSystem.ResetStatics();
         CustomRemoteConfig.Reset();
         AdsSystem.Reset();
+        AdRewardController.ResetClock();
     }
 
     private void Record(string message, string stack, LogType type)
