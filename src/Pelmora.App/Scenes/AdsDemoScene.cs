@@ -45,6 +45,7 @@ internal static class AdsDemoScene
             {
                 _status = ok == 1 ? "reward granted ✓" : "video closed early";
                 Log.Info($"ads demo: {channel} answered {ok}");
+                ToastController.OnShow(ok == 1 ? "+100 diamonds" : "No reward this time");
             });
         }
 

@@ -1,4 +1,6 @@
+using System.Numerics;
 using Pelmora.Engine;
+using Pelmora.Engine.UI;
 
 namespace Pelmora.Sdk.Bridge;
 
@@ -33,9 +35,20 @@ public static class ToastController
     private static GameObject BuildTemplate()
     {
         // Built asleep: the template itself must never become the live toast.
-        var go = new GameObject(TemplateName);
+        var canvas = UiBuilder.CreateCanvas(TemplateName, sortingOrder: 30000);
+        var go = canvas.GameObject;
         go.SetActive(false);
-        go.AddComponent<Toast>();
+        var group = go.AddComponent<CanvasGroup>();
+        group.blocksRaycasts = false;
+        var back = UiBuilder.CreateImage("Back", canvas.Transform, new Vector2(900, 130), UiSprites.Pill(), new Color(0.1f, 0.08f, 0.14f, 0.85f));
+        var rt = back.rectTransform;
+        rt.anchorMin = rt.anchorMax = new Vector2(0.5f, 0.2f);
+        rt.anchoredPosition = Vector2.Zero;
+        back.raycastTarget = false;
+        var text = UiBuilder.CreateText("Text", back.Transform, new Vector2(840, 110), "", 44, Color.White);
+        var toast = go.AddComponent<Toast>();
+        toast.canvasGroupImage = group;
+        toast.textToast = text;
         return go;
     }
 }
