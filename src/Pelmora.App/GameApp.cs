@@ -3,6 +3,8 @@ using Pelmora.Engine;
 using Pelmora.Engine.Backends;
 using Pelmora.Engine.Backends.Headless;
 using Pelmora.Engine.Storage;
+using Pelmora.Host;
+using Pelmora.Sdk.Bridge;
 
 namespace Pelmora.App;
 
@@ -25,6 +27,14 @@ public static class GameApp
         var platformOptions = new PlatformOptions { WindowHeight = options.WindowHeight };
         var platform = CreatePlatform(options, platformOptions);
         using var loop = new GameLoop(platform, platformOptions);
+        using var host = DesktopHost.Install(new HostOptions
+        {
+            Mode = HostAdModes.Parse(options.Ads, platform.IsHeadless),
+            DataFolder = Application.PersistentDataPath,
+            ShowOverlays = !platform.IsHeadless,
+            CallbackObject = CorvalaSystem.ObjectName,
+            FileBrowserObject = FileBrowserSystem.ObjectName,
+        });
 
         SceneRegistry.RegisterAll();
         var first = options.Scene is null ? SceneRegistry.DefaultScene : SceneRegistry.Resolve(options.Scene);

@@ -17,6 +17,7 @@ internal static class SceneRegistry
     public static void RegisterAll()
     {
         SceneManager.RegisterScene(DefaultScene, BootScene.Build);
+        Add("ads-demo", "Scenes/AdsDemo", AdsDemoScene.Build);
         Add("ui-gallery", "Scenes/UiGallery", UiGalleryScene.Build);
     }
 

@@ -49,6 +49,8 @@ public sealed class EventSystem : Behaviour
     protected override void Update()
     {
         if (Systems.Count == 0 || !ReferenceEquals(Systems[^1], this)) return;
+        // A shell overlay (advert, dialog) covers the game: its taps are not the game's.
+        if (Pelmora.Engine.Bridge.HostView.OverlayBlocksInput) return;
         ProcessPointer();
         ProcessKeys();
     }

@@ -1,0 +1,77 @@
+using System.Reflection;
+
+namespace Pelmora.Engine.Bridge;
+
+/// <summary>
+/// Messages from the host shell to a scene object: "object name + method + one string". Safe to call from
+/// any thread; delivery always happens on the main thread at the next frame's pump, in sending order.
+/// </summary>
+public static class NativeMessages
+{
+    private const BindingFlags Instance = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
+
+    /// <summary>Raised on the main thread after a message was delivered to at least one component.</summary>
+    public static event Action<string, string, string>? Delivered;
+
+    public static void Send(string objectName, string methodName, string? arg)
+    {
+        var payload = arg ?? string.Empty;
+        var ctx = MainThreadContext.Instance;
+        if (ctx is null)
+        {
+            // No loop yet: nothing could receive it on a later frame either, so try now.
+            Deliver(objectName, methodName, payload);
+            return;
+        }
+
+        ctx.Post(static s =>
+        {
+            var (o, m, a) = ((string, string, string))s!;
+            Deliver(o, m, a);
+        }, (objectName, methodName, payload));
+    }
+
+    /// <summary>Delivers at once on the calling thread; returns how many components received it.</summary>
+    public static int Deliver(string objectName, string methodName, string arg)
+    {
+        var target = GameObject.Find(objectName);
+        if (target is null)
+        {
+            Log.Warning($"NativeMessages: no active object named {objectName} for {methodName}");
+            return 0;
+        }
+
+        var received = 0;
+        foreach (var component in target.Components.ToArray())
+        {
+            if (component.IsDestroyed) continue;
+            var method = FindMethod(component.GetType(), methodName);
+            if (method is null) continue;
+            received++;
+            try
+            {
+                method.Invoke(component, new object[] { arg });
+            }
+            catch (TargetInvocationException e)
+            {
+                Log.Exception(e.InnerException ?? e);
+            }
+        }
+
+        if (received == 0) Log.Warning($"NativeMessages: {objectName} has no method {methodName}(string)");
+        else Delivered?.Invoke(objectName, methodName, arg);
+        return received;
+    }
+
+    private static MethodInfo? FindMethod(Type type, string name)
+    {
+        // Walk up by hand: private methods of base classes are invisible to a single GetMethod.
+        for (var t = type; t is not null && t != typeof(object); t = t.BaseType)
+        {
+            var m = t.GetMethod(name, Instance | BindingFlags.DeclaredOnly, null, new[] { typeof(string) }, null);
+            if (m is not null) return m;
+        }
+
+        return null;
+    }
+}
