@@ -44,6 +44,9 @@ public static class GameApp
             return 2;
         }
 
+        if (options.Autoplay is not null && !SceneManager.IsRegistered(GameScene))
+            Log.Warning($"--autoplay plays the game scene '{GameScene}', which this build does not have yet; ignored");
+
         SceneManager.LoadScene(first);
 
         Task<bool>? shot = null;

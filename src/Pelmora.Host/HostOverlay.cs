@@ -212,9 +212,6 @@ internal sealed class HostOverlay : IDrawLayer, IFrameService
         if (_video is not null) DrawVideo(g, l, _video);
         if (_dialog is not null) DrawDialog(g, l, _dialog);
         DrawNotices(g, l);
-        var shake = HostView.ShakeOffset;
-        if (shake != Vector2.Zero)
-            OverlayPainter.Frame(g, new Rect(shake.X, shake.Y, g.Width, g.Height), MathF.Max(3f, g.Width * 0.01f), Accent.WithAlpha(0.45f));
     }
 
     private static void DrawBanner(IGraphics g, Layout l)

@@ -1,6 +1,7 @@
 using Pelmora.Engine;
 using Pelmora.Engine.Assets;
 using Pelmora.Game.Archive;
+using Pelmora.Sdk.Bridge;
 
 namespace Pelmora.Game.Config;
 
@@ -26,10 +27,10 @@ public static class LevelConfigLoader
     public static List<string>? ListSingleLevelConfigs { get; private set; }
 
     /// <summary>
-    /// Where the analytics event of a won Christmas level goes: the host bridge's <c>GameLogEvent(key, "", [])</c>.
-    /// The App wires it; until then the event is only logged.
+    /// Where the analytics event of a won Christmas level goes: the host bridge, with empty parameters and an
+    /// empty platform list (so the shell's default platforms apply). Tests replace it with a recorder.
     /// </summary>
-    public static Action<string> LogAnalyticsEvent { get; set; } = key => Log.Info($"analytics event {key}");
+    public static Action<string> LogAnalyticsEvent { get; set; } = SendToHost;
 
     /// <summary>True when every special level is already unlocked.</summary>
     public static bool NoUnlockedSpecialLevel => LocalArchive.SpecialLevelUnlocked >= (_listSpecialLevelConfigs?.Count ?? 0);
@@ -162,8 +163,10 @@ public static class LevelConfigLoader
         _listXmasLevelConfigs = null;
         ListSingleLevelConfigs = null;
         LevelConfig.ResetCurrent();
-        LogAnalyticsEvent = key => Log.Info($"analytics event {key}");
+        LogAnalyticsEvent = SendToHost;
     }
+
+    private static void SendToHost(string key) => CorvalaAppInteraction.GameLogEvent(key, "", new List<EventPlatform>());
 
     private static List<string>? Collect(string label, Type type)
     {

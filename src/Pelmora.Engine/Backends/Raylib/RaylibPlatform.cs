@@ -126,7 +126,11 @@ public sealed class RaylibPlatform : IPlatform
 
         Rlgl.DisableScissorTest();
         ClearBackground(ToNative(BarColor));
-        _graphics.BeginFrame(_view, GetRenderHeight());
+
+        // The shell shows a phone's vibration as a short shake of the whole game view.
+        var shake = Bridge.HostView.ShakeOffset;
+        var view = shake == System.Numerics.Vector2.Zero ? _view : _view with { X = _view.X + shake.X, Y = _view.Y + shake.Y };
+        _graphics.BeginFrame(view, GetRenderHeight());
     }
 
     public void EndFrame()
