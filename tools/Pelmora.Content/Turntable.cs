@@ -257,8 +257,8 @@ internal static class Turntable
                             var viewDir = Vector3.Normalize(eye - Vector3.Transform(Vector3.Zero, it.World));
                             var rim = MathF.Pow(1 - MathF.Max(0, Vector3.Dot(n, viewDir)), 3) * 0.15f;
                             var shade = it.Lit ? 0.66f + 0.42f * lambert + rim : 1f;
-                            var spec = it.Lit ? MathF.Pow(MathF.Max(0, Vector3.Dot(n, Vector3.Normalize(light + viewDir))), 24) * 0.25f : 0;
-                            color[idx] = Vector3.Clamp(baseCol * shade + new Vector3(spec), Vector3.Zero, Vector3.One);
+                            var specular = it.Lit ? MathF.Pow(MathF.Max(0, Vector3.Dot(n, Vector3.Normalize(light + viewDir))), 24) * 0.25f : 0;
+                            color[idx] = Vector3.Clamp(baseCol * shade + new Vector3(specular), Vector3.Zero, Vector3.One);
                         }
                 }
             }
