@@ -54,6 +54,7 @@ public sealed class GameLoop : IDisposable
         Application.ResetQuit();
         Tweens.TweenManager.Reset();
         Assets.Assets.Reset();
+        Particles.ParticleSystem.ResetSeeds();
     }
 
     /// <summary>Runs one frame; <paramref name="realDelta"/> overrides the backend's clock (tests).</summary>

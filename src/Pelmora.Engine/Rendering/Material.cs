@@ -14,8 +14,18 @@ public sealed class Material
 
     public bool Transparent { get; set; }
 
+    /// <summary>How the surface combines with what is behind it; additive glows never darken.</summary>
+    public MaterialBlendMode BlendMode { get; set; } = MaterialBlendMode.Alpha;
+
     /// <summary>0 is matte; towards 1 the highlight of the light gets smaller and brighter.</summary>
     public float Smoothness { get; set; }
 
     public Material Clone() => (Material)MemberwiseClone();
+}
+
+/// <summary>Alpha lays the colour over by its alpha; additive adds colour × alpha to what is there.</summary>
+public enum MaterialBlendMode
+{
+    Alpha,
+    Additive,
 }

@@ -62,8 +62,7 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
 
         Rlgl.DrawRenderBatchActive();
         // Straight alpha for colour, and keep the frame buffer's alpha opaque so screenshots are too.
-        Rlgl.SetBlendFactorsSeparate(Rlgl.SRC_ALPHA, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
-        Rlgl.SetBlendMode(BlendMode.CustomSeparate);
+        SetColourBlend(Rlgl.ONE_MINUS_SRC_ALPHA);
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthTest();
         Rlgl.Viewport((int)view.X, framebufferHeight - (int)(view.Y + view.Height), (int)view.Width, (int)view.Height);
@@ -189,9 +188,22 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
         map->Color = ToNative(material.Color);
         SetFloat(_locLit, material.Lit ? 1f : 0f);
         SetFloat(_locSmoothness, Mathf.Clamp01(material.Smoothness));
-        if (material.Transparent) Rlgl.DisableDepthMask();
+        // An additive surface is see-through by nature, so it never hides what is drawn after it.
+        var additive = material.BlendMode == MaterialBlendMode.Additive;
+        var noDepthWrite = material.Transparent || additive;
+        if (noDepthWrite) Rlgl.DisableDepthMask();
+        if (additive) SetColourBlend(Rlgl.ONE);
         Raylib_cs.Raylib.DrawMesh(gpu.Mesh, _material, Matrix4x4.Transpose(world));
-        if (material.Transparent) Rlgl.EnableDepthMask();
+        if (additive) SetColourBlend(Rlgl.ONE_MINUS_SRC_ALPHA);
+        if (noDepthWrite) Rlgl.EnableDepthMask();
+    }
+
+    /// <summary>Colour blends by source alpha onto <paramref name="destination"/>; alpha always stays opaque.</summary>
+    private static void SetColourBlend(int destination)
+    {
+        Rlgl.SetBlendFactorsSeparate(Rlgl.SRC_ALPHA, destination, Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
+        // rlgl applies changed custom factors only when the mode is set again.
+        Rlgl.SetBlendMode(BlendMode.CustomSeparate);
     }
 
     public void End3D()
