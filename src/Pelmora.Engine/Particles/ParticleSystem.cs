@@ -217,8 +217,10 @@ public sealed class ParticleSystem : Behaviour
 
     private void Step(float dt)
     {
-        Age(dt);
+        // Born first, then aged: a burst at the start of a frame is one frame old at its end, so a particle
+        // lives exactly its lifetime of simulated time.
         if (_playing && _emitting) EmitOverTime(dt);
+        Age(dt);
         if (_playing && !_emitting && _count == 0) Finish();
     }
 

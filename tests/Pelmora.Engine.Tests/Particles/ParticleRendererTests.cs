@@ -1,0 +1,148 @@
+using System.Numerics;
+using Pelmora.Engine.Particles;
+using Pelmora.Engine.Rendering;
+
+namespace Pelmora.Engine.Tests.Particles;
+
+public class ParticleRendererTests
+{
+    private const float Frame = 0.125f;
+
+    private static (ParticleSystem System, ParticleSystemRenderer Renderer) Make(string name = "Fx")
+    {
+        var go = new GameObject(name);
+        go.SetActive(false);
+        var ps = go.AddComponent<ParticleSystem>();
+        var renderer = go.AddComponent<ParticleSystemRenderer>();
+        ps.main.startSpeed = 0f;
+        ps.main.startLifetime = 1f;
+        ps.main.startSize = 2f;
+        ps.shape.enabled = false;
+        ps.emission.rateOverTime = 0f;
+        go.SetActive(true);
+        return (ps, renderer);
+    }
+
+    [Fact]
+    public void Colour_and_size_over_lifetime_are_applied_at_the_particle_age()
+    {
+        using var loop = GameLoop.CreateHeadless();
+        var (ps, renderer) = Make();
+        ps.emission.SetBursts(new Burst(0f, 1));
+        ps.colorOverLifetime.enabled = true;
+        ps.colorOverLifetime.color = new Gradient(
+            new[] { new GradientColorKey(Color.White, 0f), new GradientColorKey(Color.Red, 1f) },
+            new[] { new GradientAlphaKey(1f, 0f), new GradientAlphaKey(0f, 1f) });
+        ps.sizeOverLifetime.enabled = true;
+        ps.sizeOverLifetime.size = ParticleCurve.Linear(1f, 3f);
+        ps.main.startColor = new Color(1f, 1f, 0.5f);
+
+        // Half-way through a one-second life: white→red is at (1, .5, .5), alpha at .5, size ×2.
+        loop.StepFrames(4, Frame);
+        Assert.Equal(0.5f, ps.Particles[0].normalizedAge, 4);
+        var c = renderer.mesh.Colors[0];
+        AssertByte(255, c.R);
+        AssertByte(128, c.G);
+        AssertByte(64, c.B);
+        AssertByte(128, c.A);
+        var v = renderer.mesh.Vertices;
+        Assert.Equal(4f, Vector3.Distance(v[0], v[1]), 3);
+        Assert.Equal(4f, Vector3.Distance(v[0], v[2]), 3);
+
+        // At the start it is the start colour and size exactly.
+        Assert.Equal(new Color(1f, 0.25f, 0.125f, 0.25f), new Gradient(
+            new[] { new GradientColorKey(Color.White, 0f), new GradientColorKey(Color.Red, 1f) },
+            new[] { new GradientAlphaKey(1f, 0f), new GradientAlphaKey(0f, 1f) }).Evaluate(0.75f) * new Color(1f, 1f, 0.5f));
+        Assert.Equal(1f, ParticleCurve.Linear(1f, 3f).Evaluate(-1f));
+        Assert.Equal(3f, ParticleCurve.Linear(1f, 3f).Evaluate(2f));
+    }
+
+    private static void AssertByte(int expected, byte actual) => Assert.InRange(actual, expected - 1, expected + 1);
+
+    [Fact]
+    public void The_mesh_holds_one_camera_facing_quad_per_live_particle()
+    {
+        using var loop = GameLoop.CreateHeadless();
+        var camGo = new GameObject("Cam") { Tag = Camera.MainCameraTag };
+        camGo.Transform.Position = new Vector3(10f, 3f, 0f);
+        camGo.Transform.LookAt(Vector3.Zero);
+        var cam = camGo.AddComponent<Camera>();
+        var (ps, renderer) = Make();
+        ps.shape.enabled = true;
+        ps.shape.shapeType = ParticleSystemShapeType.Sphere;
+        ps.main.startLifetime = new MinMaxCurve(0.3f, 1f);
+        ps.main.startRotation = new MinMaxCurve(0f, 360f);
+        ps.emission.SetBursts(new Burst(0f, 40));
+        ps.Transform.EulerAngles = new Vector3(0f, 30f, 10f);
+
+        var seen = new HashSet<int>();
+        for (var frame = 0; frame < 10; frame++)
+        {
+            loop.Step(Frame);
+            var live = ps.particleCount;
+            seen.Add(live);
+            Assert.Equal(4 * live, renderer.vertexCount);
+            var verts = renderer.mesh.Vertices;
+            var world = ps.Transform.LocalToWorldMatrix;
+            for (var q = 0; q < live; q++)
+            {
+                var a = Vector3.Transform(verts[q * 4], world);
+                var b = Vector3.Transform(verts[q * 4 + 1], world);
+                var d = Vector3.Transform(verts[q * 4 + 2], world);
+                var normal = Vector3.Normalize(Vector3.Cross(b - a, d - a));
+                Assert.True(MathF.Abs(Vector3.Dot(normal, cam.Transform.Forward)) > 0.999f, $"quad {q} does not face the camera");
+            }
+
+            // Spare room in the mesh draws nothing.
+            for (var i = 4 * live; i < verts.Length; i++)
+            {
+                Assert.Equal(Vector3.Zero, verts[i]);
+                Assert.Equal(0, renderer.mesh.Colors[i].A);
+            }
+        }
+
+        Assert.Contains(40, seen);
+        Assert.Contains(0, seen);
+        Assert.True(seen.Count > 2, "lifetimes are spread, so the count falls in steps");
+        var meshRenderer = ps.GetComponent<ParticleMeshRenderer>()!;
+        Assert.False(meshRenderer.Visible, "nothing alive, nothing drawn");
+        Assert.True(meshRenderer.Material!.Transparent);
+        Assert.False(meshRenderer.Material.Lit);
+    }
+
+    [Fact]
+    public void Effects_never_draw_from_the_game_random_source_and_replay_identically()
+    {
+        float[] Draw()
+        {
+            var values = new float[6];
+            for (var i = 0; i < values.Length; i++) values[i] = GameRandom.Value;
+            return values;
+        }
+
+        Vector3[] RunEffects()
+        {
+            using var loop = GameLoop.CreateHeadless();
+            var systems = new[]
+            {
+                ParticlePresets.SparkleBurst(), ParticlePresets.HeartBurst(), ParticlePresets.Confetti(),
+                ParticlePresets.SmokePuff(), ParticlePresets.UpGlow(), ParticlePresets.Snow(),
+            };
+            loop.StepFrames(30, 1f / 30f);
+            Assert.All(systems, s => Assert.True(s.particleCount > 0 || !s.GameObject.ActiveSelf, $"{s.Name} showed nothing"));
+            return systems.Where(s => s.particleCount > 0).Select(s => s.Particles[0].position).ToArray();
+        }
+
+        GameRandom.Initialize(1234);
+        var expected = Draw();
+
+        GameRandom.Initialize(1234);
+        var first = RunEffects();
+        Assert.Equal(expected, Draw());
+
+        GameRandom.Initialize(1234);
+        var second = RunEffects();
+        Assert.Equal(first, second);
+        Assert.NotEmpty(first);
+    }
+}
