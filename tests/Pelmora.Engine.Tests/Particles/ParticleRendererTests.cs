@@ -145,4 +145,42 @@ public class ParticleRendererTests
         Assert.Equal(first, second);
         Assert.NotEmpty(first);
     }
+
+    [Fact]
+    public void A_running_effect_allocates_nothing_per_frame()
+    {
+        using var loop = GameLoop.CreateHeadless();
+        new GameObject("Cam").AddComponent<Camera>().Transform.Position = new Vector3(0, 0, -10);
+        var (ps, renderer) = Make();
+        ps.main.startLifetime = new MinMaxCurve(0.5f, 1.5f);
+        ps.main.startSpeed = 1f;
+        ps.shape.enabled = true;
+        ps.emission.rateOverTime = 120f;
+        ps.emission.SetBursts(new Burst(0.2f, 10));
+        ps.colorOverLifetime.enabled = true;
+        ps.sizeOverLifetime.enabled = true;
+        ps.rotationOverLifetime.enabled = true;
+        ps.textureSheetAnimation.enabled = true;
+        ps.textureSheetAnimation.numTilesX = 2;
+        for (var i = 0; i < 300; i++) loop.Step(1f / 60f);
+        // Warm the exact calls measured below too, so the runtime's own first-call work is not counted.
+        for (var i = 0; i < 200; i++)
+        {
+            ps.Simulate(1f / 60f);
+            renderer.Rebuild();
+        }
+
+        var counts = new int[120];
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 120; i++)
+        {
+            ps.Simulate(1f / 60f);
+            renderer.Rebuild();
+            counts[i] = ps.particleCount;
+        }
+
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(counts.Distinct().Count() > 3, "the live count should vary while measuring");
+        Assert.True(allocated == 0, $"{allocated} bytes allocated over 120 frames (mesh room {renderer.mesh.Vertices.Length / 4} quads)");
+    }
 }
