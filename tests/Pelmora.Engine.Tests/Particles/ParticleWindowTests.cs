@@ -1,0 +1,107 @@
+using System.Numerics;
+using Pelmora.Engine.Backends;
+using Pelmora.Engine.Backends.Raylib;
+using Pelmora.Engine.Particles;
+using Pelmora.Engine.Rendering;
+using Pelmora.Engine.Tests.Windowed;
+using StbImageSharp;
+using Xunit.Abstractions;
+
+namespace Pelmora.Engine.Tests.Particles;
+
+public class ParticleWindowTests
+{
+    private static readonly Color32 Backdrop = new(90, 90, 90, 255);
+    private readonly ITestOutputHelper _output;
+
+    public ParticleWindowTests(ITestOutputHelper output) => _output = output;
+
+    [Fact]
+    public void An_additive_sparkle_burst_brightens_the_frame_and_never_darkens_it()
+    {
+        using var display = TestDisplay.Acquire(out var reason);
+        if (display is null)
+        {
+            _output.WriteLine($"SKIPPED: {reason}");
+            return;
+        }
+
+        var shot = Path.Combine(Path.GetTempPath(), $"pelmora-particles-{Guid.NewGuid():N}.png");
+        GameLoop.ResetWorld();
+        var platform = new RaylibPlatform();
+        try
+        {
+            using (var loop = new GameLoop(platform, new PlatformOptions { WindowHeight = 480, Msaa = false, VSync = false, TargetFps = 0 }))
+            {
+                var cam = new GameObject("Cam") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
+                cam.Transform.Position = new Vector3(0, 0, -6);
+                cam.BackgroundColor = Backdrop;
+
+                var white = Texture2D.Solid(16, 16, new Color32(255, 255, 255, 255), "spark");
+                var sparkle = ParticlePresets.SparkleBurst(texture: white, play: false);
+                sparkle.main.startSpeed = new MinMaxCurve(0.5f, 1f);
+                sparkle.Transform.Position = new Vector3(1.2f, 0, 0);
+
+                // A dark blue burst: laid over by alpha it would darken red and green; added, it cannot.
+                var dark = ParticlePresets.SparkleBurst(texture: white, play: false);
+                dark.main.startColor = new Color(0.1f, 0.1f, 0.5f);
+                // One particle, so stacked glows cannot saturate the check to white.
+                dark.emission.SetBursts(new Burst(0f, 1));
+                dark.main.startSpeed = 0f;
+                dark.Transform.Position = new Vector3(-1.2f, 0, 0);
+
+                sparkle.GameObject.SetActive(true);
+                dark.GameObject.SetActive(true);
+                loop.StepFrames(4, 1f / 60f);
+                Assert.True(sparkle.particleCount > 0 && dark.particleCount > 0);
+                Assert.True(platform.SaveScreenshot(shot), "screenshot was not written");
+
+                var image = Decode(shot);
+                if (Environment.GetEnvironmentVariable("PELMORA_KEEP_SHOT") is { Length: > 0 } keep) File.Copy(shot, keep, true);
+                _output.WriteLine($"display {display.Name}{(display.Started ? " (own Xvfb)" : "")}, view {image.Width}x{image.Height}");
+                var sparkCentre = cam.WorldToScreenPoint(sparkle.Transform.Position);
+                var darkCentre = cam.WorldToScreenPoint(dark.Transform.Position);
+                var bright = Pixel(image, (int)sparkCentre.X, (int)sparkCentre.Y);
+                var blue = Pixel(image, (int)darkCentre.X, (int)darkCentre.Y);
+                _output.WriteLine($"sparkle centre {bright}, dark burst centre {blue}");
+                Assert.True(bright.R > Backdrop.R + 60 && bright.G > Backdrop.G + 60, $"the sparkle did not brighten: {bright}");
+                Assert.True(blue.B > Backdrop.B + 60, $"the dark burst added no blue: {blue}");
+                Assert.True(blue.R >= Backdrop.R && blue.R < 200, $"the dark burst should lift red a little: {blue}");
+
+                var darker = 0;
+                for (var y = 0; y < image.Height; y += 2)
+                    for (var x = 0; x < image.Width; x += 2)
+                    {
+                        var p = Pixel(image, x, y);
+                        if (p.R < Backdrop.R - 2 || p.G < Backdrop.G - 2 || p.B < Backdrop.B - 2) darker++;
+                    }
+
+                Assert.Equal(0, darker);
+
+                // The two effects are still going; the next frames keep drawing them without error.
+                loop.StepFrames(2, 1f / 60f);
+            }
+        }
+        finally
+        {
+            platform.Dispose();
+            GameLoop.ResetWorld();
+            File.Delete(shot);
+        }
+    }
+
+    private static ImageResult Decode(string path)
+    {
+        using var s = File.OpenRead(path);
+        return ImageResult.FromStream(s, ColorComponents.RedGreenBlueAlpha);
+    }
+
+    private static Color32 Pixel(ImageResult image, int x, int y)
+    {
+        x = System.Math.Clamp(x, 0, image.Width - 1);
+        y = System.Math.Clamp(y, 0, image.Height - 1);
+        var i = (y * image.Width + x) * 4;
+        var d = image.Data;
+        return new Color32(d[i], d[i + 1], d[i + 2], d[i + 3]);
+    }
+}
