@@ -48,6 +48,7 @@ public class ParticleWindowTests
                 // One particle, so stacked glows cannot saturate the check to white.
                 dark.emission.SetBursts(new Burst(0f, 1));
                 dark.main.startSpeed = 0f;
+                dark.main.simulationSpace = ParticleSystemSimulationSpace.World;
                 dark.Transform.Position = new Vector3(-1.2f, 0, 0);
 
                 sparkle.GameObject.SetActive(true);
@@ -78,8 +79,18 @@ public class ParticleWindowTests
 
                 Assert.Equal(0, darker);
 
-                // The two effects are still going; the next frames keep drawing them without error.
+                // The particle mesh is rewritten every frame: a world-space particle stays put when its
+                // object moves, which only shows if the rewritten vertices reach the GPU.
+                dark.Transform.Position = new Vector3(-1.2f, 1.5f, 0);
                 loop.StepFrames(2, 1f / 60f);
+                Assert.True(platform.SaveScreenshot(shot), "second screenshot was not written");
+                var moved = Decode(shot);
+                var objectNow = cam.WorldToScreenPoint(dark.Transform.Position);
+                var stayed = Pixel(moved, (int)darkCentre.X, (int)darkCentre.Y);
+                var followed = Pixel(moved, (int)objectNow.X, (int)objectNow.Y);
+                _output.WriteLine($"after the move: where it was born {stayed}, where the object is {followed}");
+                Assert.True(stayed.B > Backdrop.B + 60, $"the world-space particle left its place: {stayed}");
+                Assert.True(System.Math.Abs(followed.B - Backdrop.B) <= 2, $"the world-space particle followed its object: {followed}");
             }
         }
         finally

@@ -389,6 +389,12 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
         if (mesh.NativeHandle is GpuMesh gpu && ReferenceEquals(gpu.Graphics, this))
         {
             if (gpu.Revision == mesh.Revision) return gpu.Valid ? gpu : null;
+            if (TryRefreshInPlace(gpu, mesh))
+            {
+                gpu.Revision = mesh.Revision;
+                return gpu;
+            }
+
             UnloadMesh(gpu.Mesh);
             gpu.Mesh = BuildMesh(mesh, out var ok);
             gpu.Valid = ok;
@@ -402,6 +408,45 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
         mesh.NativeHandle = gpu;
         mesh.Disposed += OnMeshDisposed;
         return valid ? gpu : null;
+    }
+
+    /// <summary>
+    /// Rewrites the vertex data of a mesh whose shape (vertex and triangle counts, indices, colour channel)
+    /// is unchanged, instead of building new GPU buffers: meshes rewritten every frame, such as particles.
+    /// </summary>
+    private static bool TryRefreshInPlace(GpuMesh gpu, EngineMesh mesh)
+    {
+        var native = gpu.Mesh;
+        var verts = mesh.Vertices;
+        var tris = mesh.Triangles;
+        var hasColors = mesh.Colors.Length == verts.Length;
+        if (!gpu.Valid || native.Indices == null || native.VertexCount != verts.Length || native.TriangleCount * 3 != tris.Length) return false;
+        if ((native.Colors != null) != hasColors || native.TexCoords == null || native.Normals == null) return false;
+        var idx = native.IndicesAs<ushort>();
+        for (var i = 0; i < tris.Length; i++)
+            if (idx[i] != tris[i]) return false;
+
+        var pos = native.VerticesAs<Vector3>();
+        var uv = native.TexCoordsAs<Vector2>();
+        var nrm = native.NormalsAs<Vector3>();
+        verts.CopyTo(pos);
+        for (var i = 0; i < verts.Length; i++)
+        {
+            uv[i] = i < mesh.Uv.Length ? mesh.Uv[i] : Vector2.Zero;
+            nrm[i] = i < mesh.Normals.Length ? mesh.Normals[i] : Vector3.UnitY;
+        }
+
+        // Buffer slots 0-3 are raylib's positions, texture coordinates, normals and colours.
+        UpdateMeshBuffer(native, 0, native.Vertices, verts.Length * sizeof(Vector3), 0);
+        UpdateMeshBuffer(native, 1, native.TexCoords, verts.Length * sizeof(Vector2), 0);
+        UpdateMeshBuffer(native, 2, native.Normals, verts.Length * sizeof(Vector3), 0);
+        if (hasColors)
+        {
+            mesh.Colors.CopyTo(native.ColorsAs<Color32>());
+            UpdateMeshBuffer(native, 3, native.Colors, verts.Length * sizeof(Color32), 0);
+        }
+
+        return true;
     }
 
     private Raylib_cs.Mesh BuildMesh(EngineMesh mesh, out bool valid)
