@@ -273,4 +273,21 @@ public class ParticleSystemTests
         Assert.Equal(8, ps.particleCount);
         Assert.NotSame(ps.GetComponent<ParticleSystemRenderer>()!.mesh, copy.GetComponent<ParticleSystemRenderer>()!.mesh);
     }
+
+    [Theory]
+    [InlineData(1f, false, 1f, 10)]
+    [InlineData(0f, false, 1f, 0)] // the game is paused: effects on game time freeze
+    [InlineData(0f, true, 1f, 10)] // ...unless they run on real time
+    [InlineData(0.5f, false, 1f, 5)]
+    [InlineData(1f, false, 2f, 20)] // simulation speed runs the effect faster
+    public void Effects_run_on_game_time_unless_told_to_use_real_time(float timeScale, bool unscaled, float speed, int expected)
+    {
+        using var loop = GameLoop.CreateHeadless();
+        var ps = Emitter(10f, duration: 10f);
+        ps.main.useUnscaledTime = unscaled;
+        ps.main.simulationSpeed = speed;
+        Time.TimeScale = timeScale;
+        loop.StepFrames(8, Frame);
+        Assert.Equal(expected, ps.particleCount);
+    }
 }
