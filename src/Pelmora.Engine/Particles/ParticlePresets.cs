@@ -83,9 +83,10 @@ public static class ParticlePresets
             m.loop = false;
             m.startLifetime = new MinMaxCurve(1.8f, 2.5f);
             m.startSpeed = new MinMaxCurve(5f, 8f);
-            m.startSize = new MinMaxCurve(0.12f, 0.25f);
+            m.startSize = new MinMaxCurve(0.25f, 0.45f);
             m.startRotation = new MinMaxCurve(0f, 360f);
-            m.startColor = new MinMaxGradient(new Color(1f, 0.4f, 0.7f), new Color(0.4f, 0.8f, 1f));
+            // The confetti picture carries its own colours; only a light tint varies it.
+            m.startColor = new MinMaxGradient(Color.White, new Color(1f, 0.85f, 0.95f));
             m.gravityModifier = 0.6f;
             m.simulationSpace = ParticleSystemSimulationSpace.World;
             m.maxParticles = 128;
