@@ -18,6 +18,8 @@ public sealed class ParticleSystemRenderer : Behaviour
     private int _capacity;
     private int _drawn;
     private Material _material = CreateMaterial(null, MaterialBlendMode.Alpha);
+    private float[] _sortKeys = Array.Empty<float>();
+    private int[] _order = Array.Empty<int>();
 
     /// <summary>Unlit and transparent by default; set a texture and the blend mode on it.</summary>
     public Material material
@@ -29,6 +31,12 @@ public sealed class ParticleSystemRenderer : Behaviour
             if (_meshRenderer is not null) _meshRenderer.Material = _material;
         }
     }
+
+    /// <summary>
+    /// Alpha-blended particles are written farthest first, so nearer ones lay over them; additive ones
+    /// look the same in any order and are left as they are.
+    /// </summary>
+    public bool sortByDistance { get; set; } = true;
 
     /// <summary>Four per particle drawn last frame.</summary>
     public int vertexCount => _drawn * 4;
@@ -113,9 +121,11 @@ public sealed class ParticleSystemRenderer : Behaviour
         var uv = _mesh.Uv;
         var colors = _mesh.Colors;
         var particles = system.Particles;
+        var sorted = sortByDistance && _material.BlendMode == MaterialBlendMode.Alpha && cam is not null && count > 1;
+        if (sorted) SortFarthestFirst(particles, world, cam!.Transform.Position, cam.Transform.Forward);
         for (var i = 0; i < particles.Length; i++)
         {
-            ref readonly var p = ref particles[i];
+            ref readonly var p = ref particles[sorted ? _order[i] : i];
             var age = p.normalizedAge;
             var color = p.startColor;
             if (col is not null) color *= col.Evaluate(age);
@@ -146,6 +156,26 @@ public sealed class ParticleSystemRenderer : Behaviour
         _drawn = count;
         _mesh.MarkChanged();
         _meshRenderer.Visible = true;
+    }
+
+    private void SortFarthestFirst(ReadOnlySpan<Particle> particles, bool world, Vector3 eye, Vector3 forward)
+    {
+        if (_order.Length < particles.Length)
+        {
+            _order = new int[_capacity];
+            _sortKeys = new float[_capacity];
+        }
+
+        var toWorld = Transform.LocalToWorldMatrix;
+        for (var i = 0; i < particles.Length; i++)
+        {
+            var pos = world ? particles[i].position : Vector3.Transform(particles[i].position, toWorld);
+            // Negated depth, so an ascending sort puts the farthest first.
+            _sortKeys[i] = -Vector3.Dot(pos - eye, forward);
+            _order[i] = i;
+        }
+
+        Array.Sort(_sortKeys, _order, 0, particles.Length);
     }
 
     private static Rect TileRect(TextureSheetAnimationModule sheet, in Particle p, float age)

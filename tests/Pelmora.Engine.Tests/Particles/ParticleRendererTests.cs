@@ -183,4 +183,32 @@ public class ParticleRendererTests
         Assert.True(counts.Distinct().Count() > 3, "the live count should vary while measuring");
         Assert.True(allocated == 0, $"{allocated} bytes allocated over 120 frames (mesh room {renderer.mesh.Vertices.Length / 4} quads)");
     }
+
+    [Theory]
+    [InlineData(MaterialBlendMode.Alpha, true, true)]
+    [InlineData(MaterialBlendMode.Alpha, false, false)]
+    [InlineData(MaterialBlendMode.Additive, true, false)]
+    public void Alpha_blended_particles_are_written_farthest_first(MaterialBlendMode blend, bool sort, bool farFirst)
+    {
+        using var loop = GameLoop.CreateHeadless();
+        var cam = new GameObject("Cam").AddComponent<Camera>();
+        cam.Transform.Position = new Vector3(0, 0, -10);
+        var (ps, renderer) = Make();
+        renderer.material = ParticleSystemRenderer.CreateMaterial(null, blend);
+        renderer.sortByDistance = sort;
+        ps.main.startSize = 0.1f;
+        ps.main.startLifetime = 10f;
+        ps.main.simulationSpace = ParticleSystemSimulationSpace.World;
+
+        // The near particle is born first, so unsorted it comes first in the mesh.
+        ps.Transform.Position = new Vector3(0, 0, -2);
+        ps.Emit(1);
+        ps.Transform.Position = new Vector3(0, 0, 3);
+        ps.Emit(1);
+        loop.Step(0.1f);
+
+        Assert.Equal(8, renderer.vertexCount);
+        var firstQuadZ = Vector3.Transform(renderer.mesh.Vertices[0], ps.Transform.LocalToWorldMatrix).Z;
+        Assert.Equal(farFirst ? 3f : -2f, firstQuadZ, 3);
+    }
 }
