@@ -54,6 +54,7 @@ public sealed class GameLoop : IDisposable
         Application.ResetQuit();
         Tweens.TweenManager.Reset();
         Assets.Assets.Reset();
+        Animation.AnimatorSystem.Reset();
     }
 
     /// <summary>Runs one frame; <paramref name="realDelta"/> overrides the backend's clock (tests).</summary>
