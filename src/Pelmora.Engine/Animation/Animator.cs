@@ -17,14 +17,15 @@ public sealed class Animator : Behaviour
     private const int MaxLoopsPerFrame = 1000;
 
     private static readonly HashSet<string> WarnedNames = new(StringComparer.Ordinal);
-    private static readonly Dictionary<(Type, string), MethodInfo[]> ReceiverCache = new();
+    private static readonly Dictionary<(Type, string), Receiver[]> ReceiverCache = new();
 
     private AnimatorController? _controller;
     private Layer[] _layers = Array.Empty<Layer>();
-    private readonly List<Target> _targets = new();
-    private readonly Dictionary<string, int> _targetByPath = new(StringComparer.Ordinal);
-    private readonly Dictionary<AnimationClip, ClipBinding> _clips = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<string, float> _parameters = new(StringComparer.Ordinal);
+    // Not readonly: a copy made by Instantiate gets its own (see ResetEngineStateAfterClone).
+    private List<Target> _targets = new();
+    private Dictionary<string, int> _targetByPath = new(StringComparer.Ordinal);
+    private Dictionary<AnimationClip, ClipBinding> _clips = new(ReferenceEqualityComparer.Instance);
+    private Dictionary<string, float> _parameters = new(StringComparer.Ordinal);
     private float[] _values = Array.Empty<float>();
     private float[] _defaults = Array.Empty<float>();
     private int[] _stamps = Array.Empty<int>();
@@ -127,6 +128,18 @@ public sealed class Animator : Behaviour
         _layers = Array.Empty<Layer>();
     }
 
+    /// <summary>A copy binds to its own objects and starts from the default states.</summary>
+    private protected override void ResetEngineStateAfterClone()
+    {
+        base.ResetEngineStateAfterClone();
+        _targets = new List<Target>();
+        _targetByPath = new Dictionary<string, int>(StringComparer.Ordinal);
+        _clips = new Dictionary<AnimationClip, ClipBinding>(ReferenceEqualityComparer.Instance);
+        _parameters = new Dictionary<string, float>(_parameters, StringComparer.Ordinal);
+        _wasEnabled = false;
+        Rebind();
+    }
+
     // ---- frame work ------------------------------------------------------------------------------
 
     internal void Tick(float dt)
@@ -195,8 +208,10 @@ public sealed class Animator : Behaviour
     {
         AnimatorTransition? best = null;
         var bestAt = float.PositiveInfinity;
-        foreach (var t in _controller!.Transitions)
+        var transitions = _controller!.Transitions;
+        for (var i = 0; i < transitions.Count; i++)
         {
+            var t = transitions[i];
             if (!t.HasExitTime || t.From != state.Name || !Applies(layer, t)) continue;
             var at = t.ExitTime * state.Length;
             var reached = layer.IncludeStart ? at >= from : at > from;
@@ -211,8 +226,10 @@ public sealed class Animator : Behaviour
 
     private void TakeConditionTransition(Layer layer)
     {
-        foreach (var t in _controller!.Transitions)
+        var transitions = _controller!.Transitions;
+        for (var i = 0; i < transitions.Count; i++)
         {
+            var t = transitions[i];
             if (t.HasExitTime || t.Conditions.Count == 0 || !Applies(layer, t)) continue;
             if (t.From is not null && t.From != layer.Current!.Name) continue;
             if (t.From is null && t.To == layer.Current!.Name) continue;
@@ -225,12 +242,15 @@ public sealed class Animator : Behaviour
         }
     }
 
-    private bool Applies(Layer layer, AnimatorTransition t) => _controller!.FindState(layer.Index, t.To) is not null || (t.From is not null && layer.Current?.Name == t.From);
+    // State names are per layer: a transition belongs to the layer that holds its target.
+    private bool Applies(Layer layer, AnimatorTransition t) => _controller!.FindState(layer.Index, t.To) is not null;
 
     private bool ConditionsHold(AnimatorTransition t)
     {
-        foreach (var c in t.Conditions)
+        var conditions = t.Conditions;
+        for (var i = 0; i < conditions.Count; i++)
         {
+            var c = conditions[i];
             var v = GetFloat(c.Parameter);
             var ok = c.Mode switch
             {
@@ -248,8 +268,9 @@ public sealed class Animator : Behaviour
 
     private void ConsumeTriggers(AnimatorTransition t)
     {
-        foreach (var c in t.Conditions)
-            if (c.Mode == ConditionMode.Trigger) _parameters[c.Parameter] = 0f;
+        var conditions = t.Conditions;
+        for (var i = 0; i < conditions.Count; i++)
+            if (conditions[i].Mode == ConditionMode.Trigger) _parameters[conditions[i].Parameter] = 0f;
     }
 
     /// <summary>Fires the events between two state times in order; false when a receiver stopped this layer or the animator.</summary>
@@ -266,8 +287,9 @@ public sealed class Animator : Behaviour
             if (last - first > MaxLoopsPerFrame) first = last - MaxLoopsPerFrame;
             for (var k = first; k <= last; k++)
             {
-                foreach (var e in events)
+                for (var i = 0; i < events.Count; i++)
                 {
+                    var e = events[i];
                     var at = k * length + System.Math.Clamp(e.Time, 0f, length);
                     if (!InWindow(at, from, to, layer.IncludeStart)) continue;
                     if (!Dispatch(clip, e) || layer.Version != version || Stopped) return false;
@@ -277,8 +299,9 @@ public sealed class Animator : Behaviour
             return true;
         }
 
-        foreach (var e in events)
+        for (var i = 0; i < events.Count; i++)
         {
+            var e = events[i];
             var at = System.Math.Clamp(e.Time, 0f, length);
             if (!InWindow(at, from, to, layer.IncludeStart)) continue;
             if (!Dispatch(clip, e) || layer.Version != version || Stopped) return false;
@@ -296,14 +319,13 @@ public sealed class Animator : Behaviour
         foreach (var c in components)
         {
             if (c.IsDestroyed || c.DestroyPending) continue;
-            var method = FindReceiver(c.GetType(), e);
-            if (method is null) continue;
+            var receiver = FindReceiver(c.GetType(), e);
+            if (receiver is null) continue;
             received = true;
             try
             {
-                var ps = method.GetParameters();
-                object?[]? args = ps.Length == 0 ? null : new[] { Argument(ps[0].ParameterType, e) };
-                method.Invoke(c, args);
+                object?[]? args = receiver.Parameter is { } p ? new[] { Argument(p, e) } : null;
+                receiver.Method.Invoke(c, args);
             }
             catch (TargetInvocationException ex)
             {
@@ -326,18 +348,19 @@ public sealed class Animator : Behaviour
         return e;
     }
 
-    private static MethodInfo? FindReceiver(Type type, AnimationEvent e)
+    private static Receiver? FindReceiver(Type type, AnimationEvent e)
     {
         if (!ReceiverCache.TryGetValue((type, e.FunctionName), out var candidates))
         {
-            var found = new List<MethodInfo>();
+            var found = new List<Receiver>();
             for (var t = type; t is not null && t != typeof(Component) && t != typeof(object); t = t.BaseType)
             {
                 foreach (var m in t.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
                 {
                     if (m.Name != e.FunctionName || m.IsGenericMethodDefinition) continue;
                     var ps = m.GetParameters();
-                    if (ps.Length == 0 || (ps.Length == 1 && Kind(ps[0].ParameterType) is not null)) found.Add(m);
+                    if (ps.Length == 0) found.Add(new Receiver(m, null));
+                    else if (ps.Length == 1 && Kind(ps[0].ParameterType) is not null) found.Add(new Receiver(m, ps[0].ParameterType));
                 }
             }
 
@@ -347,12 +370,12 @@ public sealed class Animator : Behaviour
 
         if (candidates.Length <= 1) return candidates.Length == 1 ? candidates[0] : null;
         // Overloads: the one taking the authored argument, then the whole event, then none.
-        foreach (var m in candidates)
-            if (m.GetParameters() is { Length: 1 } p && Kind(p[0].ParameterType) == e.Argument && e.Argument != EventArgument.None) return m;
-        foreach (var m in candidates)
-            if (m.GetParameters() is { Length: 1 } p && p[0].ParameterType == typeof(AnimationEvent)) return m;
-        foreach (var m in candidates)
-            if (m.GetParameters().Length == 0) return m;
+        foreach (var r in candidates)
+            if (r.Parameter is { } p && e.Argument != EventArgument.None && Kind(p) == e.Argument) return r;
+        foreach (var r in candidates)
+            if (r.Parameter == typeof(AnimationEvent)) return r;
+        foreach (var r in candidates)
+            if (r.Parameter is null) return r;
         return candidates[0];
     }
 
@@ -709,4 +732,6 @@ public sealed class Animator : Behaviour
     }
 
     private sealed record ClipBinding(int Revision, int[] Slots);
+
+    private sealed record Receiver(MethodInfo Method, Type? Parameter);
 }

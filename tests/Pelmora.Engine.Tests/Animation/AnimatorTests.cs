@@ -320,4 +320,24 @@ public sealed class AnimatorTests
         Assert.Empty(log.Errors);
         Assert.Empty(log.Exceptions);
     }
+
+    [Fact]
+    public void An_instantiated_copy_drives_its_own_children_and_keeps_its_own_playback()
+    {
+        using var loop = GameLoop.CreateHeadless();
+        var clip = Clip("move").Loop().Position("Model", 0, Vector3.Zero, 1, new Vector3(10, 0, 0));
+        var (root, animator, _, model) = Runner(AnimatorController.Create("c").State("Move", clip).State("Still", Clip("still")));
+        loop.Step(0.25f);
+
+        var copy = GameObject.Instantiate(root);
+        var copyModel = copy.Transform.Find("Model")!;
+        var copyAnimator = copy.GetComponent<Animator>()!;
+        animator.Play("Still");
+        loop.Step(0.25f);
+
+        Assert.Equal(2.5f, model.LocalPosition.X, 3);
+        Assert.Equal(2.5f, copyModel.LocalPosition.X, 3);
+        Assert.True(copyAnimator.GetCurrentStateInfo(0).IsName("Move"));
+        Assert.True(animator.GetCurrentStateInfo(0).IsName("Still"));
+    }
 }
