@@ -2,6 +2,7 @@ using System.Numerics;
 using Pelmora.Engine.Animation;
 using Pelmora.Engine.Tests.Support;
 using Pelmora.Engine.Tweens;
+using Pelmora.Engine.UI;
 
 namespace Pelmora.Engine.Tests.Animation;
 
@@ -339,5 +340,33 @@ public sealed class AnimatorTests
         Assert.Equal(2.5f, copyModel.LocalPosition.X, 3);
         Assert.True(copyAnimator.GetCurrentStateInfo(0).IsName("Move"));
         Assert.True(animator.GetCurrentStateInfo(0).IsName("Still"));
+    }
+
+    [Fact]
+    public void A_higher_layer_overrides_what_it_binds_and_ui_curves_drive_anchored_position_alpha_and_activity()
+    {
+        using var loop = GameLoop.CreateHeadless();
+        var root = new GameObject("Screen", typeof(RectTransform));
+        var panel = new GameObject("Panel", typeof(RectTransform));
+        panel.Transform.SetParent(root.Transform, false);
+        var image = panel.AddComponent<Image>();
+        var dot = new GameObject("Dot");
+        dot.Transform.SetParent(panel.Transform, false);
+        var intro = AnimationClip.Create("intro", 1f).ClampForever()
+            .AnchoredPosition("Panel", 0, new Vector2(0, -100), 1, new Vector2(0, 0))
+            .Alpha("Panel", 0, 0, 1, 1)
+            .Active("Panel/Dot", (0f, false), (0.5f, true));
+        var slide = AnimationClip.Create("slide", 1f).Loop().Curve("Panel", AnimatedProperty.AnchoredX, AnimationCurve.Constant(0, 50, 1, 50));
+        var animator = root.AddComponent<Animator>();
+        animator.controller = AnimatorController.Create("ui").State("Intro", intro).State("Slide", slide, layer: 1);
+
+        loop.Step(0.25f);
+        var rect = (RectTransform)panel.Transform;
+        Assert.Equal(new Vector2(50, -75), rect.anchoredPosition);
+        Assert.Equal(0.25f, image.color.A, 4);
+        Assert.False(dot.ActiveSelf);
+
+        loop.Step(0.25f);
+        Assert.True(dot.ActiveSelf);
     }
 }
