@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Newtonsoft.Json;
+using Pelmora.Engine.Animation;
 using Pelmora.Engine.Audio;
 using Pelmora.Engine.Rendering;
 using StbImageSharp;
@@ -235,6 +236,7 @@ public static class Assets
         }
 
         if (loaded is PendingModel model) return await BuildModel(key, entry, model);
+        if (loaded is PendingController controller) return await BuildController(key, entry, controller);
         return loaded;
     }
 
@@ -280,6 +282,10 @@ public static class Assets
 
                 return new PendingModel(model, meshes);
             }
+            case "animation":
+                return AnimationJson.ReadClip(File.ReadAllText(fullPath), key);
+            case "animator":
+                return new PendingController(AnimationJson.ReadControllerFile(File.ReadAllText(fullPath)));
             default:
                 throw new NotSupportedException($"unknown entry type '{entry.Type}'");
         }
@@ -355,6 +361,33 @@ public static class Assets
         return built[0];
     }
 
+    private static async Task<object> BuildController(string key, CatalogEntry entry, PendingController pending)
+    {
+        var clips = new Dictionary<string, AnimationClip?>(StringComparer.Ordinal);
+        foreach (var clipKey in pending.File.ClipKeys)
+        {
+            try { clips[clipKey] = await LoadAssetAsync<AnimationClip>(clipKey); }
+            catch (AssetLoadException)
+            {
+                // Its own error line is out already; the state stays, empty, rather than losing the controller.
+                clips[clipKey] = null;
+            }
+        }
+
+        var owned = clips.Values.OfType<AnimationClip>().ToList();
+        try
+        {
+            var controller = AnimationJson.BuildController(pending.File, key, k => clips.GetValueOrDefault(k));
+            controller.OwnedClips.AddRange(owned);
+            return controller;
+        }
+        catch (Exception e) when (e is FormatException or ArgumentException)
+        {
+            foreach (var c in owned) Release(c);
+            throw Fail(key, entry.File ?? "", e.Message, e);
+        }
+    }
+
     private static GameObject BuildTemplate(CatalogEntry entry)
     {
         if (Templates.TryGetValue(entry.Key, out var kept) && GameObject.IsAlive(kept)) return kept;
@@ -408,6 +441,10 @@ public static class Assets
             case AudioClip a:
                 a.Release();
                 break;
+            case AnimatorController c:
+                foreach (var clip in c.OwnedClips) Release(clip);
+                c.OwnedClips.Clear();
+                break;
         }
     }
 
@@ -458,4 +495,6 @@ public static class Assets
     }
 
     private sealed record PendingModel(ModelFile Model, Dictionary<string, Mesh> Meshes);
+
+    private sealed record PendingController(AnimationJson.ControllerFile File);
 }

@@ -7,7 +7,7 @@ public sealed class CatalogEntry
 {
     [JsonProperty("key")] public string Key { get; set; } = "";
 
-    /// <summary>"texture", "sprite", "audio", "json", "model", "screen" or "prefab".</summary>
+    /// <summary>"texture", "sprite", "audio", "json", "model", "screen", "prefab", "animation" (a clip) or "animator" (a controller).</summary>
     [JsonProperty("type")] public string Type { get; set; } = "";
 
     /// <summary>Path under assets/; empty for templates made by registered builders.</summary>

@@ -1,3 +1,4 @@
+using Pelmora.Engine.Animation;
 using Pelmora.Engine.Audio;
 using Pelmora.Engine.Rendering;
 
@@ -35,6 +36,8 @@ internal sealed class CatalogLocator : IResourceLocator
             "texture" or "sprite" => type == typeof(Texture2D) || type == typeof(Sprite),
             "audio" => type == typeof(AudioClip),
             "model" or "screen" or "prefab" => type == typeof(GameObject),
+            "animation" => type == typeof(AnimationClip),
+            "animator" => type == typeof(AnimatorController),
             "json" => type != typeof(Texture2D) && type != typeof(Sprite) && type != typeof(AudioClip) && type != typeof(GameObject),
             _ => false,
         };

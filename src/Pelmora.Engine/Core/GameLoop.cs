@@ -55,6 +55,7 @@ public sealed class GameLoop : IDisposable
         Tweens.TweenManager.Reset();
         Assets.Assets.Reset();
         Particles.ParticleSystem.ResetSeeds();
+        Animation.AnimatorSystem.Reset();
     }
 
     /// <summary>Runs one frame; <paramref name="realDelta"/> overrides the backend's clock (tests).</summary>

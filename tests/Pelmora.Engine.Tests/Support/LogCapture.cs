@@ -13,6 +13,8 @@ public sealed class LogCapture : IDisposable
 
     public IReadOnlyList<string> Warnings => Of(LogType.Warning);
 
+    public IReadOnlyList<string> Exceptions => Of(LogType.Exception);
+
     public void Dispose() => Log.MessageReceived -= OnMessage;
 
     private IReadOnlyList<string> Of(LogType type)
