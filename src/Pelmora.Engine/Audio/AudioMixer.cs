@@ -35,7 +35,8 @@ public sealed class AudioMixer : IFrameService
             if (i >= _sources.Count) continue;
             var s = _sources[i];
             s.Mix(device, listener);
-            if (!s.HasVoices) _sources.RemoveAt(i);
+            // A source that stopped has already left the list on its own.
+            if (i < _sources.Count && ReferenceEquals(_sources[i], s) && !s.HasVoices) _sources.RemoveAt(i);
         }
     }
 

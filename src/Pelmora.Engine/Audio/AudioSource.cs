@@ -103,6 +103,7 @@ public sealed class AudioSource : Behaviour
         _shots.Clear();
         _paused = false;
         _devicePaused = false;
+        AudioMixer.Instance.Untrack(this);
     }
 
     public void Pause()
