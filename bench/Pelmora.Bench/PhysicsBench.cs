@@ -7,8 +7,9 @@ namespace Pelmora.Bench;
 
 /// <summary>
 /// One headless frame of trigger detection: a level's two runners passing a long row of station volumes, and a
-/// crowded scene where every collider moves every frame (the sweep runs for all of them). Budget: the runner
-/// case well under 0.1 ms, the crowd under 2 ms, with no allocation per frame once contacts have settled.
+/// crowded scene where every collider moves every frame (the sweep runs for all of them). Budget per frame, the
+/// whole headless step included: the runner case under 0.1 ms, the crowd under 1 ms, and no more than a few
+/// hundred bytes allocated.
 /// </summary>
 [MemoryDiagnoser]
 public class PhysicsBench
