@@ -248,6 +248,23 @@ public class AudioSourceTests
     }
 
     [Fact]
+    public void ACopiedSourceHasVoicesOfItsOwn()
+    {
+        using var loop = GameLoop.CreateHeadless();
+        var device = Device(loop);
+        var original = Source(Clip("music"), loop: true);
+        original.Play();
+        original.PlayOneShot(Clip("shot"));
+        var copy = GameObject.Instantiate(original);
+        Assert.NotEqual(original.MainVoice, copy.MainVoice);
+        Assert.Empty(copy.OneShotVoices);
+        copy.Stop();
+        loop.Step(Frame);
+        Assert.True(original.IsPlaying);
+        Assert.Equal(2, device.VoiceCount);
+    }
+
+    [Fact]
     public void ReleasedOrEmptyClipPlaysNothingWithOneWarning()
     {
         using var loop = GameLoop.CreateHeadless();

@@ -132,6 +132,20 @@ public class TriggerTests
     }
 
     [Fact]
+    public void ACopiedRunnerHasContactsOfItsOwn()
+    {
+        using var loop = GameLoop.CreateHeadless();
+        var volume = Volume("plain");
+        var original = Runner("box", Vector3.Zero);
+        var copy = GameObject.Instantiate(original);
+        copy.Name = "Rival";
+        loop.Step(Frame);
+        Assert.Equal(new[] { "Enter:Station" }, original.GetComponent<TriggerRecorder>()!.Take());
+        Assert.Equal(new[] { "Enter:Station" }, copy.GetComponent<TriggerRecorder>()!.Take());
+        Assert.Equal(new[] { "Enter:Rival", "Enter:Runner" }, volume.GetComponent<TriggerRecorder>()!.Calls.Order());
+    }
+
+    [Fact]
     public void FastRunnerCannotTunnelThroughAThinVolume()
     {
         using var loop = GameLoop.CreateHeadless();
