@@ -3,17 +3,20 @@ namespace Pelmora.Engine.Audio;
 /// <summary>Silent audio: remembers what would play, for headless runs and tests.</summary>
 public sealed class NullAudioDevice : IAudioDevice
 {
-    private readonly Dictionary<int, (AudioClip Clip, float Volume, bool Loop, float Until)> _voices = new();
+    private readonly Dictionary<int, NullVoice> _voices = new();
     private int _next = 1;
 
     public bool IsReady => true;
 
     public IReadOnlyCollection<AudioClip> Playing => _voices.Values.Select(v => v.Clip).ToArray();
 
+    /// <summary>Voices started and not yet stopped or run out, paused ones included.</summary>
+    public int VoiceCount => _voices.Count;
+
     public int Play(AudioClip clip, float volume, bool loop)
     {
         var id = _next++;
-        _voices[id] = (clip, volume, loop, Time.UnscaledTime + clip.Length);
+        _voices[id] = new NullVoice(clip, loop) { Volume = volume, Until = Time.UnscaledTime + clip.Length };
         return id;
     }
 
@@ -21,15 +24,42 @@ public sealed class NullAudioDevice : IAudioDevice
 
     public void SetVolume(int voice, float volume)
     {
-        if (_voices.TryGetValue(voice, out var v)) _voices[voice] = v with { Volume = volume };
+        if (_voices.TryGetValue(voice, out var v)) v.Volume = volume;
     }
 
-    public bool IsPlaying(int voice) => _voices.TryGetValue(voice, out var v) && (v.Loop || Time.UnscaledTime < v.Until);
+    public void SetPan(int voice, float pan)
+    {
+        if (_voices.TryGetValue(voice, out var v)) v.Pan = pan;
+    }
+
+    public void SetPitch(int voice, float pitch)
+    {
+        if (_voices.TryGetValue(voice, out var v)) v.Pitch = pitch;
+    }
+
+    public void Pause(int voice)
+    {
+        if (!_voices.TryGetValue(voice, out var v) || v.Paused) return;
+        v.Paused = true;
+        v.Remaining = v.Until - Time.UnscaledTime;
+    }
+
+    public void Resume(int voice)
+    {
+        if (!_voices.TryGetValue(voice, out var v) || !v.Paused) return;
+        v.Paused = false;
+        v.Until = Time.UnscaledTime + v.Remaining;
+    }
+
+    public bool IsPlaying(int voice) => _voices.TryGetValue(voice, out var v) && !v.Paused && (v.Loop || Time.UnscaledTime < v.Until);
+
+    /// <summary>What a voice would sound like now; null when it is not there.</summary>
+    public NullVoice? Voice(int voice) => _voices.GetValueOrDefault(voice);
 
     public void Update()
     {
         if (_voices.Count == 0) return;
-        foreach (var id in _voices.Where(p => !p.Value.Loop && Time.UnscaledTime >= p.Value.Until).Select(p => p.Key).ToArray())
+        foreach (var id in _voices.Where(p => !p.Value.Loop && !p.Value.Paused && Time.UnscaledTime >= p.Value.Until).Select(p => p.Key).ToArray())
             _voices.Remove(id);
     }
 }

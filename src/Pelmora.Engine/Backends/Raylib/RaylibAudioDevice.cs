@@ -58,9 +58,41 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
         else SetSoundVolume(v.Sound, volume);
     }
 
+    public void SetPan(int voice, float pan)
+    {
+        if (!_voices.TryGetValue(voice, out var v)) return;
+        // raylib counts pan from the right: 1 is full left, 0.5 the centre.
+        var p = 0.5f - Math.Clamp(pan, -1f, 1f) * 0.5f;
+        if (v.IsMusic) SetMusicPan(v.Music, p);
+        else SetSoundPan(v.Sound, p);
+    }
+
+    public void SetPitch(int voice, float pitch)
+    {
+        if (!_voices.TryGetValue(voice, out var v)) return;
+        if (v.IsMusic) SetMusicPitch(v.Music, pitch);
+        else SetSoundPitch(v.Sound, pitch);
+    }
+
+    public void Pause(int voice)
+    {
+        if (!_voices.TryGetValue(voice, out var v) || v.Paused) return;
+        v.Paused = true;
+        if (v.IsMusic) PauseMusicStream(v.Music);
+        else PauseSound(v.Sound);
+    }
+
+    public void Resume(int voice)
+    {
+        if (!_voices.TryGetValue(voice, out var v) || !v.Paused) return;
+        v.Paused = false;
+        if (v.IsMusic) ResumeMusicStream(v.Music);
+        else ResumeSound(v.Sound);
+    }
+
     public bool IsPlaying(int voice)
     {
-        if (!_voices.TryGetValue(voice, out var v)) return false;
+        if (!_voices.TryGetValue(voice, out var v) || v.Paused) return false;
         return v.IsMusic ? IsMusicStreamPlaying(v.Music) : IsSoundPlaying(v.Sound);
     }
 
@@ -76,8 +108,9 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
                 continue;
             }
 
+            // A paused sound reports itself as not playing; it is held, not finished.
             if (v.IsMusic) UpdateMusicStream(v.Music);
-            else if (!IsSoundPlaying(v.Sound)) _finished.Add(id);
+            else if (!v.Paused && !IsSoundPlaying(v.Sound)) _finished.Add(id);
         }
 
         foreach (var id in _finished) Stop(id);
@@ -127,7 +160,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
         var found = false;
         foreach (var instance in pool.Instances)
         {
-            if (IsSoundPlaying(instance)) continue;
+            if (IsSoundPlaying(instance) || IsHeld(instance)) continue;
             sound = instance;
             found = true;
             break;
@@ -164,6 +197,13 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
         var id = _next++;
         _voices[id] = new Voice(clip, sound, default, null, 0);
         return id;
+    }
+
+    private bool IsHeld(Sound sound)
+    {
+        foreach (var v in _voices.Values)
+            if (v.Paused && !v.IsMusic && SameSound(v.Sound, sound)) return true;
+        return false;
     }
 
     private static bool SameSound(Sound a, Sound b) => a.Stream.Buffer == b.Stream.Buffer;
@@ -244,5 +284,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
     private sealed record Voice(AudioClip Clip, Sound Sound, Music Music, nint? MusicData, int MusicSize)
     {
         public bool IsMusic => MusicData.HasValue;
+
+        public bool Paused { get; set; }
     }
 }
