@@ -57,13 +57,13 @@ public class ParticleWindowTests
                 Assert.True(sparkle.particleCount > 0 && dark.particleCount > 0);
                 Assert.True(platform.SaveScreenshot(shot), "screenshot was not written");
 
-                var image = Decode(shot);
+                var image = ScreenshotImage.Decode(shot);
                 if (Environment.GetEnvironmentVariable("PELMORA_KEEP_SHOT") is { Length: > 0 } keep) File.Copy(shot, keep, true);
                 _output.WriteLine($"display {display.Name}{(display.Started ? " (own Xvfb)" : "")}, view {image.Width}x{image.Height}");
                 var sparkCentre = cam.WorldToScreenPoint(sparkle.Transform.Position);
                 var darkCentre = cam.WorldToScreenPoint(dark.Transform.Position);
-                var bright = Pixel(image, (int)sparkCentre.X, (int)sparkCentre.Y);
-                var blue = Pixel(image, (int)darkCentre.X, (int)darkCentre.Y);
+                var bright = ScreenshotImage.Pixel(image, (int)sparkCentre.X, (int)sparkCentre.Y);
+                var blue = ScreenshotImage.Pixel(image, (int)darkCentre.X, (int)darkCentre.Y);
                 _output.WriteLine($"sparkle centre {bright}, dark burst centre {blue}");
                 Assert.True(bright.R > Backdrop.R + 60 && bright.G > Backdrop.G + 60, $"the sparkle did not brighten: {bright}");
                 Assert.True(blue.B > Backdrop.B + 60, $"the dark burst added no blue: {blue}");
@@ -73,7 +73,7 @@ public class ParticleWindowTests
                 for (var y = 0; y < image.Height; y += 2)
                     for (var x = 0; x < image.Width; x += 2)
                     {
-                        var p = Pixel(image, x, y);
+                        var p = ScreenshotImage.Pixel(image, x, y);
                         if (p.R < Backdrop.R - 2 || p.G < Backdrop.G - 2 || p.B < Backdrop.B - 2) darker++;
                     }
 
@@ -84,10 +84,10 @@ public class ParticleWindowTests
                 dark.Transform.Position = new Vector3(-1.2f, 1.5f, 0);
                 loop.StepFrames(2, 1f / 60f);
                 Assert.True(platform.SaveScreenshot(shot), "second screenshot was not written");
-                var moved = Decode(shot);
+                var moved = ScreenshotImage.Decode(shot);
                 var objectNow = cam.WorldToScreenPoint(dark.Transform.Position);
-                var stayed = Pixel(moved, (int)darkCentre.X, (int)darkCentre.Y);
-                var followed = Pixel(moved, (int)objectNow.X, (int)objectNow.Y);
+                var stayed = ScreenshotImage.Pixel(moved, (int)darkCentre.X, (int)darkCentre.Y);
+                var followed = ScreenshotImage.Pixel(moved, (int)objectNow.X, (int)objectNow.Y);
                 _output.WriteLine($"after the move: where it was born {stayed}, where the object is {followed}");
                 Assert.True(stayed.B > Backdrop.B + 60, $"the world-space particle left its place: {stayed}");
                 Assert.True(System.Math.Abs(followed.B - Backdrop.B) <= 2, $"the world-space particle followed its object: {followed}");
@@ -99,20 +99,5 @@ public class ParticleWindowTests
             GameLoop.ResetWorld();
             File.Delete(shot);
         }
-    }
-
-    private static ImageResult Decode(string path)
-    {
-        using var s = File.OpenRead(path);
-        return ImageResult.FromStream(s, ColorComponents.RedGreenBlueAlpha);
-    }
-
-    private static Color32 Pixel(ImageResult image, int x, int y)
-    {
-        x = System.Math.Clamp(x, 0, image.Width - 1);
-        y = System.Math.Clamp(y, 0, image.Height - 1);
-        var i = (y * image.Width + x) * 4;
-        var d = image.Data;
-        return new Color32(d[i], d[i + 1], d[i + 2], d[i + 3]);
     }
 }

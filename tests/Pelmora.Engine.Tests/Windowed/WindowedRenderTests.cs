@@ -64,7 +64,7 @@ public class WindowedRenderTests
                 Assert.Equal((int)platform.GameView.Height, Screen.Height);
                 Assert.True(platform.SaveScreenshot(shot), "screenshot was not written");
 
-                var image = Decode(shot);
+                var image = ScreenshotImage.Decode(shot);
                 Assert.Equal(Screen.Width, image.Width);
                 Assert.Equal(Screen.Height, image.Height);
                 _output.WriteLine($"display {display.Name}{(display.Started ? " (own Xvfb)" : "")}, view {image.Width}x{image.Height}");
@@ -72,28 +72,28 @@ public class WindowedRenderTests
                 var distinct = new HashSet<Color32>();
                 for (var y = 0; y < image.Height; y += 3)
                     for (var x = 0; x < image.Width; x += 3)
-                        distinct.Add(Pixel(image, x, y));
+                        distinct.Add(ScreenshotImage.Pixel(image, x, y));
                 Assert.True(distinct.Count > 20, $"the frame is nearly one colour ({distinct.Count} colours)");
 
                 // Where nothing is drawn the camera's clear colour shows.
-                AssertNear(Sky, Pixel(image, image.Width - 3, image.Height / 2));
+                AssertNear(Sky, ScreenshotImage.Pixel(image, image.Width - 3, image.Height / 2));
 
                 // The cube's centre is lit pink, not the sky.
                 var cubeCentre = cam.WorldToScreenPoint(cube.Transform.Position);
-                var c = Pixel(image, (int)cubeCentre.X, (int)cubeCentre.Y);
+                var c = ScreenshotImage.Pixel(image, (int)cubeCentre.X, (int)cubeCentre.Y);
                 Assert.True(c.R > c.G + 40 && c.R > 80, $"cube pixel {c}");
 
                 // Both checker colours show where the quad projects, upright: red top-left, yellow top-right.
                 var topLeft = cam.WorldToScreenPoint(quad.Transform.Position + new Vector3(-0.4f, 0.4f, 0));
                 var topRight = cam.WorldToScreenPoint(quad.Transform.Position + new Vector3(0.4f, 0.4f, 0));
-                AssertNear(new Color32(255, 0, 0, 255), Pixel(image, (int)topLeft.X, (int)topLeft.Y));
-                AssertNear(new Color32(255, 255, 0, 255), Pixel(image, (int)topRight.X, (int)topRight.Y));
+                AssertNear(new Color32(255, 0, 0, 255), ScreenshotImage.Pixel(image, (int)topLeft.X, (int)topLeft.Y));
+                AssertNear(new Color32(255, 255, 0, 255), ScreenshotImage.Pixel(image, (int)topRight.X, (int)topRight.Y));
 
                 // The 2D overlay covers the whole view but is clipped to the top-left quarter (nested clips intersect).
-                AssertNear(ClippedOverlay.Green, Pixel(image, image.Width / 8, image.Height / 8));
-                AssertNear(Sky, Pixel(image, image.Width * 7 / 8, image.Height / 16));
-                AssertNear(Sky, Pixel(image, image.Width / 8, image.Height * 15 / 16));
-                Assert.NotEqual(ClippedOverlay.Green, Pixel(image, image.Width / 2 + 2, image.Height / 8));
+                AssertNear(ClippedOverlay.Green, ScreenshotImage.Pixel(image, image.Width / 8, image.Height / 8));
+                AssertNear(Sky, ScreenshotImage.Pixel(image, image.Width * 7 / 8, image.Height / 16));
+                AssertNear(Sky, ScreenshotImage.Pixel(image, image.Width / 8, image.Height * 15 / 16));
+                Assert.NotEqual(ClippedOverlay.Green, ScreenshotImage.Pixel(image, image.Width / 2 + 2, image.Height / 8));
 
                 // A wider window letterboxes: the view shrinks to the design aspect, centred, and the
                 // screenshot holds the view only, never the bars.
@@ -109,11 +109,11 @@ public class WindowedRenderTests
                 Assert.Equal(Letterbox.Fit(400, 480), platform.GameView);
                 Assert.Equal((int)platform.GameView.Width, Screen.Width);
                 Assert.True(platform.SaveScreenshot(shot));
-                var boxed = Decode(shot);
+                var boxed = ScreenshotImage.Decode(shot);
                 Assert.Equal((int)platform.GameView.Width, boxed.Width);
                 Assert.Equal(480, boxed.Height);
-                AssertNear(Sky, Pixel(boxed, boxed.Width - 1, boxed.Height / 2));
-                AssertNear(ClippedOverlay.Green, Pixel(boxed, 0, 0));
+                AssertNear(Sky, ScreenshotImage.Pixel(boxed, boxed.Width - 1, boxed.Height / 2));
+                AssertNear(ClippedOverlay.Green, ScreenshotImage.Pixel(boxed, 0, 0));
 
                 // GPU copies go away when their engine objects are disposed, or dropped and collected.
                 var graphics = (RaylibGraphics)platform.Graphics;
@@ -154,20 +154,6 @@ public class WindowedRenderTests
         loop.Step();
     }
 
-    private static ImageResult Decode(string path)
-    {
-        using var s = File.OpenRead(path);
-        return ImageResult.FromStream(s, ColorComponents.RedGreenBlueAlpha);
-    }
-
-    private static Color32 Pixel(ImageResult image, int x, int y)
-    {
-        x = System.Math.Clamp(x, 0, image.Width - 1);
-        y = System.Math.Clamp(y, 0, image.Height - 1);
-        var i = (y * image.Width + x) * 4;
-        var d = image.Data;
-        return new Color32(d[i], d[i + 1], d[i + 2], d[i + 3]);
-    }
 
     private static void AssertNear(Color32 expected, Color32 actual, int tolerance = 6)
     {
