@@ -1,2 +1,3 @@
-// The engine keeps its world in process-wide state (as game engines do), so tests that touch it run one at a time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// The service keeps no process-wide state (each test hosts its own instance over its own data folder),
+// so its test classes run in parallel.
+[assembly: CollectionBehavior(CollectionBehavior.CollectionPerClass, DisableTestParallelization = false)]

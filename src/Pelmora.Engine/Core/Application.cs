@@ -29,7 +29,12 @@ public static class Application
 
     public static void Quit() => QuitRequested = true;
 
-    internal static void ResetQuit() => QuitRequested = false;
+    /// <summary>The quit request and the headless flag; the folders stay as the process set them.</summary>
+    internal static void Reset()
+    {
+        QuitRequested = false;
+        IsHeadless = true;
+    }
 
     public static string DefaultDataPath()
     {
