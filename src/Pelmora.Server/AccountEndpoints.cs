@@ -9,7 +9,7 @@ public static class AccountEndpoints
 
     public static void Map(WebApplication app)
     {
-        app.MapPost("/tokens/device", (HttpContext ctx, ServerStore store) => DeviceLogin(ctx.Caller(), store));
+        app.MapPost("/tokens/device", (HttpContext ctx, ServerStore store) => DeviceLogin(ctx.Caller(), store)).WithMetadata(RouteGuard.Basic);
         app.MapPost("/users/{uid:long}/bind_facebook", async (long uid, HttpContext ctx, ServerStore store) =>
             Bind(ctx.Caller(), uid, "facebook_id", "fb", (await ApiParams.ReadAsync(ctx)).String("fb_token"), store));
         app.MapPost("/users/{uid:long}/bind_apple", async (long uid, HttpContext ctx, ServerStore store) =>
@@ -40,6 +40,7 @@ public static class AccountEndpoints
 
     private static IResult DeviceLogin(Caller caller, ServerStore store)
     {
+        if (!caller.IsBasicClient) throw new ApiException(401, ErrorCodes.BadCredentials, "client credentials required");
         if (caller.DeviceId.Length > 128) throw new ApiException(400, ErrorCodes.BadParameter, "device_id is too long");
         var (uid, isNew, token, macKey) = store.InTransaction((c, tx) =>
         {
