@@ -1,3 +1,4 @@
+using System.Text;
 using System.Text.Json;
 
 namespace Pelmora.Server;
@@ -113,9 +114,9 @@ public static class AccountEndpoints
             using var doc = await JsonDocument.ParseAsync(ctx.Request.Body, cancellationToken: ctx.RequestAborted);
             body = doc.RootElement.Clone();
         }
-        catch (JsonException)
+        catch (Exception e) when (e is JsonException or DecoderFallbackException)
         {
-            throw new ApiException(400, ErrorCodes.BadParameter, "body must be a JSON object");
+            throw new ApiException(400, ErrorCodes.BadParameter, "body must be a JSON object in UTF-8");
         }
 
         if (body.ValueKind != JsonValueKind.Object) throw new ApiException(400, ErrorCodes.BadParameter, "body must be a JSON object");
@@ -131,9 +132,9 @@ public static class AccountEndpoints
             }
             else if (ProfileText.Contains(prop.Name))
             {
-                if (prop.Value.ValueKind != JsonValueKind.String || prop.Value.GetString()!.Length > 512)
+                if (prop.Value.ValueKind != JsonValueKind.String || TextOf(prop.Value) is not { Length: <= 512 } text)
                     throw new ApiException(400, ErrorCodes.BadParameter, $"{prop.Name} must be a string of at most 512 characters");
-                changes.Add((prop.Name, prop.Value.GetString()!));
+                changes.Add((prop.Name, text));
             }
             else
             {
@@ -155,6 +156,19 @@ public static class AccountEndpoints
             return 0;
         });
         return Results.Json(UserOf(store, uid));
+    }
+
+    /// <summary>The string, or null when it escapes a lone surrogate, which no store can keep as text.</summary>
+    private static string? TextOf(JsonElement value)
+    {
+        try
+        {
+            return value.GetString();
+        }
+        catch (InvalidOperationException)
+        {
+            return null;
+        }
     }
 
     private static (string Token, string MacKey) NewSession(Microsoft.Data.Sqlite.SqliteConnection c, Microsoft.Data.Sqlite.SqliteTransaction tx, long uid)

@@ -11,6 +11,9 @@ public static class GameEndpoints
 {
     private const int MaxPage = 100;
 
+    /// <summary>The largest amount one gift may carry; far below what 64 bits hold, so sums of many stay exact.</summary>
+    public const long MaxGiveCount = 1_000_000_000_000;
+
     public static void Map(WebApplication app)
     {
         MapArchivesAndProps(app);
@@ -44,7 +47,7 @@ public static class GameEndpoints
         {
             string text;
             using (var reader = new StreamReader(ctx.Request.Body)) text = await reader.ReadToEndAsync(ctx.RequestAborted);
-            if (text.Length > 1 << 20) throw new ApiException(400, ErrorCodes.BadParameter, "props are too large");
+            if (text.Length > 1 << 20) throw new ApiException(413, ErrorCodes.BadParameter, "props are too large");
             try { using var _ = JsonDocument.Parse(text); }
             catch (JsonException) { throw new ApiException(400, ErrorCodes.BadParameter, "props must be JSON"); }
             store.Execute("INSERT INTO props (uid, props_json, updated_at) VALUES ($u, $j, $t) ON CONFLICT(uid) DO UPDATE SET props_json = $j, updated_at = $t",
@@ -188,7 +191,8 @@ public static class GameEndpoints
             var to = p.Longs("to_uids[]");
             var counts = p.Longs("give_counts[]");
             if (to.Count == 0 || to.Count != counts.Count) throw new ApiException(400, ErrorCodes.BadParameter, "to_uids[] and give_counts[] must pair up");
-            if (counts.Any(n => n <= 0)) throw new ApiException(400, ErrorCodes.BadParameter, "give_counts[] must be positive");
+            if (to.Count > MaxPage) throw new ApiException(400, ErrorCodes.BadParameter, $"at most {MaxPage} receivers at a time");
+            if (counts.Any(n => n is <= 0 or > MaxGiveCount)) throw new ApiException(400, ErrorCodes.BadParameter, $"give_counts[] must be from 1 to {MaxGiveCount}");
             foreach (var u in to) RequireUser(store, u);
             var me = ctx.Caller().Uid;
             var ids = store.InTransaction((c, tx) => to.Select((u, i) =>
@@ -213,18 +217,30 @@ public static class GameEndpoints
             var type = p.Int("give_type");
             var from = p.Longs("from_uids[]");
             var me = ctx.Caller().Uid;
-            var total = store.InTransaction((c, tx) => from.Distinct().Sum(f =>
+            var total = store.InTransaction((c, tx) =>
             {
-                using var sum = ServerStore.Command(c, "SELECT COALESCE(SUM(give_count), 0) FROM givings WHERE to_uid = $u AND from_uid = $f AND give_type = $ty AND received = 0",
-                    ("$u", me), ("$f", f), ("$ty", type));
-                sum.Transaction = tx;
-                var n = (long)sum.ExecuteScalar()!;
-                using var mark = ServerStore.Command(c, "UPDATE givings SET received = 1 WHERE to_uid = $u AND from_uid = $f AND give_type = $ty AND received = 0",
-                    ("$u", me), ("$f", f), ("$ty", type));
-                mark.Transaction = tx;
-                mark.ExecuteNonQuery();
-                return n;
-            }));
+                long sum = 0;
+                foreach (var f in from.Distinct())
+                {
+                    using var pending = ServerStore.Command(c, "SELECT id, give_count FROM givings WHERE to_uid = $u AND from_uid = $f AND give_type = $ty AND received = 0 ORDER BY id",
+                        ("$u", me), ("$f", f), ("$ty", type));
+                    pending.Transaction = tx;
+                    var rows = new List<(long Id, long Count)>();
+                    using (var r = pending.ExecuteReader())
+                        while (r.Read()) rows.Add((r.GetInt64(0), r.GetInt64(1)));
+
+                    foreach (var (id, n) in rows)
+                    {
+                        // A sum that would pass 64 bits leaves the rest pending for the next receive instead of failing every one.
+                        if (n > long.MaxValue - sum) return sum;
+                        using var mark = ServerStore.Command(c, "UPDATE givings SET received = 1 WHERE id = $i AND received = 0", ("$i", id));
+                        mark.Transaction = tx;
+                        if (mark.ExecuteNonQuery() == 1) sum += n;
+                    }
+                }
+
+                return sum;
+            });
             return Results.Json(new { ok = true, received = total });
         });
 

@@ -25,6 +25,12 @@ public static class ServerHost
         var dataDir = builder.Configuration["data-dir"];
         if (string.IsNullOrWhiteSpace(dataDir)) dataDir = DefaultDataDir();
 
+        builder.WebHost.ConfigureKestrel(k => k.Limits.MaxRequestBodySize = options.MaxRequestBodyBytes);
+        builder.Services.Configure<Microsoft.AspNetCore.Http.Features.FormOptions>(f =>
+        {
+            f.ValueLengthLimit = (int)Math.Min(int.MaxValue, options.MaxRequestBodyBytes);
+            f.MultipartBodyLengthLimit = options.MaxRequestBodyBytes;
+        });
         builder.Services.Configure<ServerOptions>(builder.Configuration.GetSection("Server"));
         builder.Services.AddSingleton(new ServerStore(Path.GetFullPath(dataDir)));
         builder.Services.AddSingleton(TimeProvider.System);
@@ -47,7 +53,14 @@ public static class ServerHost
                 log.LogInformation("refused {Method} {Path}: {Code} {Message}", ctx.Request.Method, Masking.Path(ctx.Request.Path.Value ?? ""), e.Errcode, e.Message);
                 if (!ctx.Response.HasStarted) await ErrorRecord.WriteAsync(ctx, e.Status, e.Errcode, e.Message, e.Trace);
             }
-            catch (Exception e) when (e is Microsoft.AspNetCore.Http.BadHttpRequestException or InvalidDataException)
+            catch (Microsoft.AspNetCore.Http.BadHttpRequestException e)
+            {
+                // Kestrel says what was wrong: 413 for a body over the limit, 400 for the rest.
+                var status = e.StatusCode is >= 400 and < 500 ? e.StatusCode : 400;
+                if (!ctx.Response.HasStarted)
+                    await ErrorRecord.WriteAsync(ctx, status, ErrorCodes.BadParameter, status == 413 ? "request body too large" : "malformed request", "");
+            }
+            catch (InvalidDataException)
             {
                 if (!ctx.Response.HasStarted) await ErrorRecord.WriteAsync(ctx, 400, ErrorCodes.BadParameter, "malformed request", "");
             }
@@ -56,6 +69,14 @@ public static class ServerHost
                 log.LogError(e, "failed {Method} {Path}", ctx.Request.Method, Masking.Path(ctx.Request.Path.Value ?? ""));
                 if (!ctx.Response.HasStarted) await ErrorRecord.WriteAsync(ctx, 500, ErrorCodes.Internal, "internal error", "");
             }
+        });
+
+        app.Use(async (ctx, next) =>
+        {
+            // A declared length over the limit is refused before anything reads the body.
+            if (ctx.Request.ContentLength > options.MaxRequestBodyBytes)
+                throw new ApiException(413, ErrorCodes.BadParameter, "request body too large");
+            await next();
         });
 
         // Routing runs first, so the guard reads from the chosen endpoint how to admit the request.

@@ -11,6 +11,9 @@ public sealed class ServerOptions
     /// <summary>How far a request's timestamp may stray from the server clock, either way.</summary>
     public int TimestampWindowSeconds { get; set; } = 300;
 
+    /// <summary>The largest request body accepted; a larger one is answered 413 before it is read.</summary>
+    public long MaxRequestBodyBytes { get; set; } = 8 << 20;
+
     /// <summary>Where the service listens when no --urls is given: loopback only.</summary>
     public string DefaultUrl { get; set; } = "http://127.0.0.1:5080";
 }

@@ -82,6 +82,8 @@ public sealed record Signed
     public string? MacOverride { get; init; }
     public IReadOnlyList<KeyValuePair<string, string>> Form { get; init; } = Array.Empty<KeyValuePair<string, string>>();
     public string? JsonBody { get; init; }
+    /// <summary>A body sent byte for byte with this content type, for bodies no well-behaved client would write.</summary>
+    public (byte[] Bytes, string ContentType)? RawBody { get; init; }
 
     public static Signed Session(string token, string macKey, HttpMethod method, string path) =>
         new() { Method = method, Path = path, Token = token, MacKey = macKey, Basic = null };
@@ -100,11 +102,18 @@ public sealed record Signed
         using var request = new HttpRequestMessage(Method, Path + separator + string.Join("&", query));
         if (Basic is { } b)
             request.Headers.Authorization = new AuthenticationHeaderValue("Basic", Convert.ToBase64String(Encoding.UTF8.GetBytes(b.Id + ":" + b.Secret)));
-        if (JsonBody is not null) request.Content = new StringContent(JsonBody, Encoding.UTF8, "application/json");
+        if (RawBody is { } raw)
+        {
+            request.Content = new ByteArrayContent(raw.Bytes);
+            request.Content.Headers.TryAddWithoutValidation("Content-Type", raw.ContentType);
+        }
+        else if (JsonBody is not null) request.Content = new StringContent(JsonBody, Encoding.UTF8, "application/json");
         else if (Form.Count > 0) request.Content = new FormUrlEncodedContent(Form);
+        // A large body waits for the service's go-ahead, so a refusal of its size is read instead of cut off mid-send.
+        if (request.Content?.Headers.ContentLength > 1 << 20) request.Headers.ExpectContinue = true;
         using var response = await http.SendAsync(request);
         var text = await response.Content.ReadAsStringAsync();
-        var body = text.Length == 0 ? default : JsonDocument.Parse(text).RootElement.Clone();
+        var body = text.Length == 0 || !text.StartsWith('{') ? default : JsonDocument.Parse(text).RootElement.Clone();
         return ((int)response.StatusCode, body);
     }
 
