@@ -19,8 +19,17 @@ public static class ServerHost
         });
 
         var options = builder.Configuration.GetSection("Server").Get<ServerOptions>() ?? new ServerOptions();
-        if (string.IsNullOrEmpty(builder.Configuration["urls"]) && string.IsNullOrEmpty(builder.Configuration["ASPNETCORE_URLS"]))
-            builder.WebHost.UseUrls(options.DefaultUrl);
+        var urls = builder.Configuration["urls"];
+        if (string.IsNullOrEmpty(urls)) urls = builder.Configuration["ASPNETCORE_URLS"];
+        if (string.IsNullOrEmpty(urls))
+        {
+            urls = options.DefaultUrl;
+            builder.WebHost.UseUrls(urls);
+        }
+
+        // The service is reachable from elsewhere only when the operator says so in as many words.
+        if (!options.AllowNonLoopback && !ServerCommandLine.AllLoopback(urls, out var offending))
+            throw new StartupException($"\"{offending}\" is not a loopback address; set Server:AllowNonLoopback=true to listen on other interfaces");
 
         var dataDir = builder.Configuration["data-dir"];
         if (string.IsNullOrWhiteSpace(dataDir)) dataDir = DefaultDataDir();
@@ -32,7 +41,18 @@ public static class ServerHost
             f.MultipartBodyLengthLimit = options.MaxRequestBodyBytes;
         });
         builder.Services.Configure<ServerOptions>(builder.Configuration.GetSection("Server"));
-        builder.Services.AddSingleton(new ServerStore(Path.GetFullPath(dataDir)));
+        ServerStore store;
+        try
+        {
+            store = new ServerStore(Path.GetFullPath(dataDir));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException
+                                      or Microsoft.Data.Sqlite.SqliteException)
+        {
+            throw new StartupException($"cannot use the data folder \"{dataDir}\": {e.Message}", e);
+        }
+
+        builder.Services.AddSingleton(store);
         builder.Services.AddSingleton(TimeProvider.System);
         builder.Services.AddSingleton<RequestGuard>();
         configure?.Invoke(builder);

@@ -20,6 +20,9 @@ public sealed class ServerOptions
     /// <summary>The largest request body accepted; a larger one is answered 413 before it is read.</summary>
     public long MaxRequestBodyBytes { get; set; } = 8 << 20;
 
+    /// <summary>Lets --urls name addresses other than loopback ones (behind a proxy or a load balancer).</summary>
+    public bool AllowNonLoopback { get; set; }
+
     /// <summary>Where the service listens when no --urls is given: loopback only.</summary>
     public string DefaultUrl { get; set; } = "http://127.0.0.1:5080";
 }
