@@ -9,7 +9,7 @@ public static class AccountEndpoints
 
     public static void Map(WebApplication app)
     {
-        app.MapPost("/tokens/device", (HttpContext ctx, ServerStore store) => DeviceLogin(ctx.Caller(), store));
+        app.MapPost("/tokens/device", (HttpContext ctx, ServerStore store) => DeviceLogin(ctx.Caller(), store)).WithMetadata(RouteGuard.Basic);
         app.MapPost("/users/{uid:long}/bind_facebook", async (long uid, HttpContext ctx, ServerStore store) =>
             Bind(ctx.Caller(), uid, "facebook_id", "fb", (await ApiParams.ReadAsync(ctx)).String("fb_token"), store));
         app.MapPost("/users/{uid:long}/bind_apple", async (long uid, HttpContext ctx, ServerStore store) =>
@@ -40,6 +40,7 @@ public static class AccountEndpoints
 
     private static IResult DeviceLogin(Caller caller, ServerStore store)
     {
+        if (!caller.IsBasicClient) throw new ApiException(401, ErrorCodes.BadCredentials, "client credentials required");
         if (caller.DeviceId.Length > 128) throw new ApiException(400, ErrorCodes.BadParameter, "device_id is too long");
         var (uid, isNew, token, macKey) = store.InTransaction((c, tx) =>
         {
@@ -78,15 +79,25 @@ public static class AccountEndpoints
         if (providerToken.Length == 0) throw new ApiException(400, ErrorCodes.BadParameter, "provider token is empty");
         // Without the provider's own check, the account id is a digest of its token: the same sign-in, the same id.
         var providerId = prefix + "_" + Signing.TokenHash(providerToken)[..16].ToLowerInvariant();
-        var sql = column == "facebook_id" ? "SELECT uid FROM users WHERE facebook_id = $p" : "SELECT uid FROM users WHERE apple_id = $p";
-        var owner = store.Scalar(sql, ("$p", providerId));
-        if (owner is null)
+        var facebook = column == "facebook_id";
+        int attached;
+        try
         {
-            var update = column == "facebook_id" ? "UPDATE users SET facebook_id = $p WHERE uid = $u" : "UPDATE users SET apple_id = $p WHERE uid = $u";
-            store.Execute(update, ("$p", providerId), ("$u", uid));
-            return Results.Json(SelfOf(store, uid, "", "", true));
+            // Only an account without one takes a provider account: binding never silently drops the first.
+            attached = store.Execute(facebook
+                ? "UPDATE users SET facebook_id = $p WHERE uid = $u AND facebook_id IS NULL"
+                : "UPDATE users SET apple_id = $p WHERE uid = $u AND apple_id IS NULL", ("$p", providerId), ("$u", uid));
+        }
+        catch (Exception e) when (ServerStore.IsUniqueViolation(e))
+        {
+            // Another account took this provider account a moment ago: it is handed over below like any owned one.
+            attached = 0;
         }
 
+        if (attached == 1) return Results.Json(SelfOf(store, uid, "", "", true));
+
+        var owner = store.Scalar(facebook ? "SELECT uid FROM users WHERE facebook_id = $p" : "SELECT uid FROM users WHERE apple_id = $p", ("$p", providerId))
+                    ?? throw new ApiException(409, ErrorCodes.Conflict, $"this account is already bound to another {prefix} account");
         var ownerUid = (long)owner;
         var (token, macKey) = store.InTransaction((c, tx) => NewSession(c, tx, ownerUid));
         return Results.Json(SelfOf(store, ownerUid, token, macKey, false));

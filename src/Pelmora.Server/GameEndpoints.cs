@@ -125,11 +125,14 @@ public static class GameEndpoints
         {
             var count = (await ApiParams.ReadAsync(ctx)).Int("reward_success_count");
             var me = ctx.Caller().Uid;
-            var status = InvitationStatus(store, me);
-            if (count <= 0 || status.rewarded_count + count > status.success_count)
-                throw new ApiException(400, ErrorCodes.BadParameter, "more rewards asked for than invitations succeeded");
-            store.Execute("INSERT INTO invitation_rewards (uid, rewarded_count) VALUES ($u, $c) ON CONFLICT(uid) DO UPDATE SET rewarded_count = rewarded_count + $c",
-                ("$u", me), ("$c", count));
+            // Check and add in one conditional statement, so parallel claims cannot each pass the check first.
+            var paid = count > 0 && store.Execute("""
+                INSERT INTO invitation_rewards (uid, rewarded_count)
+                SELECT $u, $c WHERE $c <= (SELECT COUNT(*) FROM invitations WHERE inviter_uid = $u)
+                ON CONFLICT(uid) DO UPDATE SET rewarded_count = invitation_rewards.rewarded_count + $c
+                WHERE invitation_rewards.rewarded_count + $c <= (SELECT COUNT(*) FROM invitations WHERE inviter_uid = $u)
+                """, ("$u", me), ("$c", count)) == 1;
+            if (!paid) throw new ApiException(400, ErrorCodes.BadParameter, "more rewards asked for than invitations succeeded");
             return Results.Json(InvitationStatus(store, me));
         });
 

@@ -13,8 +13,6 @@ namespace Pelmora.Server;
 /// </summary>
 public sealed class RequestGuard
 {
-    public const string DeviceLoginPath = "/tokens/device";
-
     private readonly ServerStore _store;
     private readonly ServerOptions _options;
     private readonly TimeProvider _clock;
@@ -42,8 +40,7 @@ public sealed class RequestGuard
         string? token = null;
         string macKey;
         Caller caller;
-        var path = ctx.Request.Path.Value ?? "";
-        if (string.Equals(path.TrimEnd('/'), DeviceLoginPath, StringComparison.Ordinal))
+        if (ReferenceEquals(ctx.GetEndpoint()?.Metadata.GetMetadata<RouteGuard>(), RouteGuard.Basic))
         {
             var (id, secret) = BasicCredentials(ctx) ?? throw new ApiException(401, ErrorCodes.BadCredentials, "client credentials required");
             // Evaluate both comparisons every time so a right id with a wrong secret answers as fast as a wrong id.

@@ -9,7 +9,7 @@ namespace Pelmora.Server;
 /// </summary>
 public static class ServerHost
 {
-    public static WebApplication Build(string[] args)
+    public static WebApplication Build(string[] args, Action<WebApplicationBuilder>? configure = null)
     {
         var builder = WebApplication.CreateBuilder(new WebApplicationOptions
         {
@@ -29,6 +29,7 @@ public static class ServerHost
         builder.Services.AddSingleton(new ServerStore(Path.GetFullPath(dataDir)));
         builder.Services.AddSingleton(TimeProvider.System);
         builder.Services.AddSingleton<RequestGuard>();
+        configure?.Invoke(builder);
 
         var app = builder.Build();
         var log = app.Logger;
@@ -57,24 +58,25 @@ public static class ServerHost
             }
         });
 
+        // Routing runs first, so the guard reads from the chosen endpoint how to admit the request.
+        app.UseRouting();
         app.Use(async (ctx, next) =>
         {
-            if (ctx.Request.Path == "/health")
-            {
-                await next();
-                return;
-            }
-
-            ctx.Items[Caller.ItemKey] = ctx.RequestServices.GetRequiredService<RequestGuard>().Verify(ctx);
+            if (!ReferenceEquals(ctx.GetEndpoint()?.Metadata.GetMetadata<RouteGuard>(), RouteGuard.Open))
+                ctx.Items[Caller.ItemKey] = ctx.RequestServices.GetRequiredService<RequestGuard>().Verify(ctx);
             await next();
         });
 
-        app.MapGet("/health", () => Results.Text("ok"));
+        app.MapGet("/health", () => Results.Text("ok")).WithMetadata(RouteGuard.Open);
         AccountEndpoints.Map(app);
         GameEndpoints.Map(app);
-        app.MapFallback((HttpContext ctx) => throw new ApiException(404, ErrorCodes.NotFound, $"no endpoint {ctx.Request.Method} {Masking.Path(ctx.Request.Path.Value ?? "")}"));
+        // "{*path}" rather than the default fallback, which leaves out paths that look like file names.
+        app.MapFallback("{*path}", NoEndpoint).WithMetadata(RouteGuard.Open);
         return app;
     }
+
+    private static IResult NoEndpoint(HttpContext ctx) =>
+        throw new ApiException(404, ErrorCodes.NotFound, $"no endpoint {ctx.Request.Method} {Masking.Path(ctx.Request.Path.Value ?? "")}");
 
     /// <summary>The store of a built app (tests and tools look inside).</summary>
     public static ServerStore Store(this WebApplication app) => app.Services.GetRequiredService<ServerStore>();

@@ -6,15 +6,17 @@ using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
 
 namespace Pelmora.Server.Tests;
 
 /// <summary>The real service on a free loopback port with its own temporary data folder.</summary>
 public sealed class TestServer : IAsyncDisposable
 {
-    private TestServer(WebApplication app, string dataDir, Uri baseAddress)
+    private TestServer(WebApplication app, string dataDir, Uri baseAddress, LogCapture log)
     {
         App = app;
+        Log = log;
         DataDir = dataDir;
         BaseAddress = baseAddress;
         Http = new HttpClient { BaseAddress = baseAddress };
@@ -28,16 +30,28 @@ public sealed class TestServer : IAsyncDisposable
 
     public HttpClient Http { get; }
 
+    /// <summary>Everything the service logged while the test ran.</summary>
+    public LogCapture Log { get; }
+
     public ServerStore Store => App.Store();
 
-    public static async Task<TestServer> StartAsync(params string[] extraArgs)
+    public static Task<TestServer> StartAsync(params string[] extraArgs) => StartAsync(null, extraArgs);
+
+    /// <summary>Starts the service; <paramref name="clock"/> replaces the system clock for every timestamp it takes.</summary>
+    public static async Task<TestServer> StartAsync(TimeProvider? clock, params string[] extraArgs)
     {
         var dir = Path.Combine(Path.GetTempPath(), "pelmora-server-tests", Guid.NewGuid().ToString("N"));
-        var args = new[] { "--urls", "http://127.0.0.1:0", "--data-dir", dir, "--Logging:LogLevel:Default=Warning" }.Concat(extraArgs).ToArray();
-        var app = ServerHost.Build(args);
+        var args = new[] { "--urls", "http://127.0.0.1:0", "--data-dir", dir, "--Logging:LogLevel:Default=Information" }.Concat(extraArgs).ToArray();
+        var log = new LogCapture();
+        var app = ServerHost.Build(args, builder =>
+        {
+            builder.Logging.ClearProviders();
+            builder.Logging.AddProvider(log);
+            if (clock is not null) builder.Services.AddSingleton(clock);
+        });
         await app.StartAsync();
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-        return new TestServer(app, dir, new Uri(address + "/"));
+        return new TestServer(app, dir, new Uri(address + "/"), log);
     }
 
     public async ValueTask DisposeAsync()
