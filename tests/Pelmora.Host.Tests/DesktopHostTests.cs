@@ -208,7 +208,7 @@ public class DesktopHostTests : HostFixture
         var canvas = Pelmora.Engine.UI.UiBuilder.CreateCanvas("Game");
         var button = Pelmora.Engine.UI.UiBuilder.CreateButton("Under", canvas.Transform, new Vector2(4000, 8000), "play", Color.Gray);
         var gamePresses = 0;
-        button.onClick.AddListener(() => gamePresses++);
+        button.OnClick.AddListener(() => gamePresses++);
         Loop.StepFrames(2);
         var close = new HostOverlay.Layout(Screen.Width, Screen.Height).Close;
 
