@@ -1,0 +1,17 @@
+using Pelmora.Game.Archive;
+using Pelmora.Sdk.Bridge;
+
+namespace Pelmora.Game.Home;
+
+// minimal until the home lands.
+/// <summary>Short vibrations through the host, when the vibration switch is on.</summary>
+public static class VibratorController
+{
+    public const int Weak = 50;
+    public const int SuperWeak = 20;
+
+    public static void GameVibratorWeak()
+    {
+        if (SwitchesArchiveController.Vibration) CorvalaAppInteraction.GameVibrator(Weak);
+    }
+}
