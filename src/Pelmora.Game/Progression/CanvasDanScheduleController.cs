@@ -266,8 +266,8 @@ public class CanvasDanScheduleController : CanvasBase
     private void AddButtonEvent()
     {
         if (newBattleBtn is null) return;
-        newBattleBtn.onClick.RemoveAllListeners();
-        newBattleBtn.onClick.AddListener(NewBattleBtnEvent);
+        newBattleBtn.OnClick.RemoveAllListeners();
+        newBattleBtn.OnClick.AddListener(NewBattleBtnEvent);
     }
 
     private float Threshold(int i) => (float)danStateArray[i];
