@@ -125,7 +125,7 @@ public class CanvasDanScheduleController : CanvasBase
                 else if (!scheduleList.Contains(image))
                 {
                     scheduleList.Add(image);
-                    image.fillAmount = 0f;
+                    image.FillAmount = 0f;
                 }
 
                 child.GameObject.SetActive(false);
@@ -146,7 +146,7 @@ public class CanvasDanScheduleController : CanvasBase
             if (bar is not null)
             {
                 bar.GameObject.SetActive(true);
-                bar.fillAmount = MathF.Min(ratio, 1f);
+                bar.FillAmount = MathF.Min(ratio, 1f);
             }
 
             if (ratio <= 1f) break;
@@ -185,7 +185,7 @@ public class CanvasDanScheduleController : CanvasBase
         var j = GetDanIndexForScore(totalScore);
         var bar = Bar(i);
         var sign = Sign(i);
-        if (bar is not null && bar.fillAmount == 1f && bar.GameObject.ActiveSelf && sign is not null && sign.GameObject.ActiveSelf) i++;
+        if (bar is not null && bar.FillAmount == 1f && bar.GameObject.ActiveSelf && sign is not null && sign.GameObject.ActiveSelf) i++;
         Log.Info(string.Format("当前状态索引{0}            最终段位索引{1}", i, j));
         if (i >= 5)
         {
@@ -223,11 +223,11 @@ public class CanvasDanScheduleController : CanvasBase
 
         bar.GameObject.SetActive(true);
         var target = MathF.Min(totalScore / Threshold(k), 1f);
-        Tweens.To(() => bar.fillAmount, v => bar.fillAmount = v, target, tierTime).SetEase(Ease.Linear).SetTarget(bar)
+        Tweens.To(() => bar.FillAmount, v => bar.FillAmount = v, target, tierTime).SetEase(Ease.Linear).SetTarget(bar)
             .OnComplete(() =>
             {
                 var sign = Sign(k);
-                if (bar.fillAmount == 1f && sign is not null && !sign.GameObject.ActiveSelf) sign.GameObject.SetActive(true);
+                if (bar.FillAmount == 1f && sign is not null && !sign.GameObject.ActiveSelf) sign.GameObject.SetActive(true);
                 RunSchedule(tierTime, callBack);
             });
     }
@@ -249,7 +249,7 @@ public class CanvasDanScheduleController : CanvasBase
     {
         if (upDanPanel is null) return;
         var text = upDanPanel.Find("TextPanel/Text")?.GameObject.GetComponent<Text>();
-        if (text is not null) text.text = ReturnDanString(GetDanIndexForScore(totalScore));
+        if (text is not null) text.Content = ReturnDanString(GetDanIndexForScore(totalScore));
         upDanPanel.LocalScale = System.Numerics.Vector3.Zero;
         upDanPanel.GameObject.SetActive(true);
         upDanPanel.DOScale(1f, 0.33f);

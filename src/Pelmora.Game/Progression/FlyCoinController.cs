@@ -71,9 +71,9 @@ public class FlyCoinController : SceneSingleton<FlyCoinController>
         coin.Transform.SetParent(Transform, false);
         coin.Transform.Position = startPosition;
         var image = coin.AddComponent<Image>();
-        image.sprite = coinSprite;
-        image.raycastTarget = false;
-        ((RectTransform)coin.Transform).sizeDelta = coinSize;
+        image.Sprite = coinSprite;
+        image.RaycastTarget = false;
+        ((RectTransform)coin.Transform).SizeDelta = coinSize;
         coin.Transform.LocalScale = Vector3.One;
         return coin;
     }

@@ -153,7 +153,7 @@ public class RankManager : SceneSingleton<RankManager>
     private static Vector2 DanCanvasSize()
     {
         var dan = CanvasBase.GetInstance<CanvasDanScheduleController>();
-        if (dan?.CanvasMain is { } canvas) return canvas.size;
+        if (dan?.CanvasMain is { } canvas) return canvas.Size;
         return new Vector2(Screen.DesignWidth, Screen.DesignHeight);
     }
 

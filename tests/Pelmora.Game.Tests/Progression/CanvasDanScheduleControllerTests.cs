@@ -38,7 +38,7 @@ public sealed class CanvasDanScheduleControllerTests : IDisposable
         LikeAndDiamondSystem.UpdateCurrentLike(lastLevel);
     }
 
-    private float[] Fills() => _dan.scheduleList.Select(b => b.GameObject.ActiveSelf ? MathF.Round(b.fillAmount, 3) : -1f).ToArray();
+    private float[] Fills() => _dan.scheduleList.Select(b => b.GameObject.ActiveSelf ? MathF.Round(b.FillAmount, 3) : -1f).ToArray();
 
     private bool[] Badges() => _dan.signList.Select(s => s.GameObject.ActiveSelf).ToArray();
 
@@ -160,7 +160,7 @@ public sealed class CanvasDanScheduleControllerTests : IDisposable
         Assert.Equal(0f, _dan.upDanPanel.LocalScale.X);
         _world.Loop.StepFrames(25, 1f / 60f);
         Assert.Equal(1f, _dan.upDanPanel.LocalScale.X, 3);
-        Assert.Equal(word, _dan.upDanPanel.Find("TextPanel/Text")!.GameObject.GetComponent<Text>()!.text);
+        Assert.Equal(word, _dan.upDanPanel.Find("TextPanel/Text")!.GameObject.GetComponent<Text>()!.Content);
     }
 
     [Fact]

@@ -21,6 +21,6 @@ internal static class ScreenTap
 
     public static void EnsureEventSystem()
     {
-        if (EventSystem.current is null) new GameObject("EventSystem").AddComponent<EventSystem>();
+        if (EventSystem.Current is null) new GameObject("EventSystem").AddComponent<EventSystem>();
     }
 }

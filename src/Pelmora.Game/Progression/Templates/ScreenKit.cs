@@ -25,7 +25,7 @@ internal static class ScreenKit
     {
         var img = UiBuilder.CreateImage(name, parent, Vector2.Zero, sprite, color);
         ((RectTransform)img.Transform).Stretch();
-        img.raycastTarget = false;
+        img.RaycastTarget = false;
         return img;
     }
 
@@ -33,18 +33,18 @@ internal static class ScreenKit
     public static Image Card(string name, Transform parent, Vector2 size, Vector2 position)
     {
         var card = UiBuilder.CreateImage(name, parent, size, UiSprites.RoundedRect(48), Color.White, position);
-        card.shadowSprite = UiSprites.SoftShadow(48, 24);
-        card.shadowColor = new Color(0.35f, 0.2f, 0.5f, 0.35f);
-        card.shadowOffset = new Vector2(0, 10);
-        card.shadowSpread = 24;
-        card.raycastTarget = false;
+        card.ShadowSprite = UiSprites.SoftShadow(48, 24);
+        card.ShadowColor = new Color(0.35f, 0.2f, 0.5f, 0.35f);
+        card.ShadowOffset = new Vector2(0, 10);
+        card.ShadowSpread = 24;
+        card.RaycastTarget = false;
         return card;
     }
 
     public static Text Title(string name, Transform parent, Vector2 size, string text, int fontSize, Color color, Vector2 position)
     {
         var t = UiBuilder.CreateText(name, parent, size, text, fontSize, color, TextAnchor.MiddleCenter, position);
-        t.fontStyle = FontStyle.Bold;
+        t.FontStyle = FontStyle.Bold;
         return t;
     }
 
@@ -52,17 +52,17 @@ internal static class ScreenKit
     public static Text Headline(string name, Transform parent, Vector2 size, string text, int fontSize, Color outline, Vector2 position)
     {
         var t = Title(name, parent, size, text, fontSize, Color.White, position);
-        t.outlineWidth = fontSize / 16f;
-        t.outlineColor = outline;
-        t.shadowOffset = new Vector2(0, fontSize / 11f);
-        t.shadowColor = new Color(0.3f, 0.1f, 0.3f, 0.45f);
+        t.OutlineWidth = fontSize / 16f;
+        t.OutlineColor = outline;
+        t.ShadowOffset = new Vector2(0, fontSize / 11f);
+        t.ShadowColor = new Color(0.3f, 0.1f, 0.3f, 0.45f);
         return t;
     }
 
     public static void Pin(RectTransform rt, Vector2 anchor, Vector2 position)
     {
-        rt.anchorMin = rt.anchorMax = anchor;
-        rt.anchoredPosition = position;
+        rt.AnchorMin = rt.AnchorMax = anchor;
+        rt.AnchoredPosition = position;
     }
 
     /// <summary>
@@ -75,8 +75,8 @@ internal static class ScreenKit
         {
             var sprite = await Assets.LoadAssetAsync<Sprite>(key);
             if (image.IsDestroyed) return;
-            image.sprite = sprite;
-            if (sprite.HasBorder && image.type == Image.Type.Simple) image.type = Image.Type.Sliced;
+            image.Sprite = sprite;
+            if (sprite.HasBorder && image.ImageType == Image.Type.Simple) image.ImageType = Image.Type.Sliced;
             if (nativeSize) image.SetNativeSize();
         }
         catch (Exception e)
