@@ -279,7 +279,7 @@ public static class GameScene
         if (model is not null)
         {
             var animator = model.GameObject.AddComponent<Animator>();
-            animator.controller = parts.Controller;
+            animator.Controller = parts.Controller;
             model.GameObject.AddComponent<AnimEvent>();
             if (parts.Hair is { } hair && model.Find("Bip001/HeadBone") is { } head)
             {
