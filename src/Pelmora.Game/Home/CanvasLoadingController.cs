@@ -27,7 +27,7 @@ public sealed class CanvasLoadingController : CanvasBase
         set
         {
             _pointAmount = value < 4 ? value : 0;
-            if (textLoading is not null) textLoading.text = LoadingText + new string('.', _pointAmount);
+            if (textLoading is not null) textLoading.Content = LoadingText + new string('.', _pointAmount);
         }
     }
 

@@ -58,15 +58,15 @@ public sealed class CanvasSkinColorController : CanvasBase
             var icon = item.Transform.Find("Icon")?.GameObject.GetComponent<Image>();
             if (icon is not null && selectionIcons[i] is { } sprite)
             {
-                icon.sprite = sprite;
+                icon.Sprite = sprite;
                 icon.SetNativeSize();
                 icon.Enabled = true;
             }
 
             var index = i;
             var button = item.GetComponent<Button>();
-            button?.onClick.RemoveAllListeners();
-            button?.onClick.AddListener(() => OnDoSelection(index));
+            button?.OnClick.RemoveAllListeners();
+            button?.OnClick.AddListener(() => OnDoSelection(index));
         }
 
         (content.GameObject.GetComponent<HorizontalLayoutGroup>())?.Rebuild();

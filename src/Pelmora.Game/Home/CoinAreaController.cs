@@ -26,6 +26,6 @@ public sealed class CoinAreaController : Behaviour
 
     private void Show()
     {
-        if (textCoinAmount is not null) textCoinAmount.text = LocalArchive.DiamondAmount.ToString("N0", System.Globalization.CultureInfo.InvariantCulture);
+        if (textCoinAmount is not null) textCoinAmount.Content = LocalArchive.DiamondAmount.ToString("N0", System.Globalization.CultureInfo.InvariantCulture);
     }
 }

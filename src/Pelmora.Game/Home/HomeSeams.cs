@@ -23,7 +23,7 @@ internal static class HomeSeams
     public static Action<int> ApplySkinColor { get; set; } = _ => { };
 
     /// <summary>The scene's UI input dispatcher, captured by the start-up sequence.</summary>
-    public static EventSystem? CurrentEventSystem => EventSystem.current;
+    public static EventSystem? CurrentEventSystem => EventSystem.Current;
 
     public static void SetInput(bool on)
     {

@@ -20,8 +20,8 @@ internal static class HomeUi
     public static RectTransform Rect(string name, Transform parent, Vector2 size, Vector2 anchor, Vector2 position)
     {
         var rt = UiBuilder.CreateRect(name, parent, size);
-        rt.anchorMin = rt.anchorMax = anchor;
-        rt.anchoredPosition = position;
+        rt.AnchorMin = rt.AnchorMax = anchor;
+        rt.AnchoredPosition = position;
         return rt;
     }
 
@@ -29,7 +29,7 @@ internal static class HomeUi
     public static Image Picture(string name, Transform parent, string key, Vector2 size, Vector2? position = null)
     {
         var img = UiBuilder.CreateImage(name, parent, size, null, Color.White, position);
-        img.raycastTarget = false;
+        img.RaycastTarget = false;
         SpriteLease.Into(img, key);
         return img;
     }
@@ -38,7 +38,7 @@ internal static class HomeUi
         TextAnchor alignment = TextAnchor.MiddleCenter, bool bold = true)
     {
         var t = UiBuilder.CreateText(name, parent, size, text, fontSize, color, alignment, position);
-        if (bold) t.fontStyle = FontStyle.Bold;
+        if (bold) t.FontStyle = FontStyle.Bold;
         return t;
     }
 
@@ -46,10 +46,10 @@ internal static class HomeUi
     public static Text Title(string name, Transform parent, Vector2 size, string text, int fontSize, Vector2? position = null)
     {
         var t = Label(name, parent, size, text, fontSize, Color.White, position);
-        t.outlineWidth = 4f;
-        t.outlineColor = Color.FromHtml("#7A2B6B");
-        t.shadowOffset = new Vector2(0, 6);
-        t.shadowColor = new Color(0.3f, 0.1f, 0.3f, 0.4f);
+        t.OutlineWidth = 4f;
+        t.OutlineColor = Color.FromHtml("#7A2B6B");
+        t.ShadowOffset = new Vector2(0, 6);
+        t.ShadowColor = new Color(0.3f, 0.1f, 0.3f, 0.4f);
         return t;
     }
 
@@ -57,10 +57,10 @@ internal static class HomeUi
     public static Image Card(string name, Transform parent, Vector2 size, Vector2? position = null)
     {
         var card = UiBuilder.CreateImage(name, parent, size, UiSprites.RoundedRect(48), Color.White, position);
-        card.shadowSprite = UiSprites.SoftShadow(48, 24);
-        card.shadowColor = new Color(0.35f, 0.2f, 0.5f, 0.4f);
-        card.shadowOffset = new Vector2(0, 10);
-        card.shadowSpread = 24;
+        card.ShadowSprite = UiSprites.SoftShadow(48, 24);
+        card.ShadowColor = new Color(0.35f, 0.2f, 0.5f, 0.4f);
+        card.ShadowOffset = new Vector2(0, 10);
+        card.ShadowSpread = 24;
         return card;
     }
 
@@ -69,18 +69,18 @@ internal static class HomeUi
     {
         var rt = Rect(name, parent, new Vector2(size, size), anchor, position);
         var hit = rt.GameObject.AddComponent<Image>();
-        hit.sprite = UiSprites.Circle();
-        hit.color = new Color(1, 1, 1, 0.001f);
+        hit.Sprite = UiSprites.Circle();
+        hit.Color = new Color(1, 1, 1, 0.001f);
         var icon = Picture("Icon", rt, iconKey, new Vector2(size, size));
-        icon.shadowSprite = UiSprites.SoftShadow(64, 18);
-        icon.shadowColor = new Color(0.3f, 0.1f, 0.35f, 0.45f);
-        icon.shadowOffset = new Vector2(0, 8);
+        icon.ShadowSprite = UiSprites.SoftShadow(64, 18);
+        icon.ShadowColor = new Color(0.3f, 0.1f, 0.35f, 0.45f);
+        icon.ShadowOffset = new Vector2(0, 8);
         var button = rt.GameObject.AddComponent<Button>();
-        button.targetGraphic = hit;
+        button.TargetGraphic = hit;
         if (caption.Length > 0)
         {
             var label = Title("Caption", rt, new Vector2(size + 90, 56), caption, 36, new Vector2(0, -size / 2f - 26));
-            label.outlineWidth = 3f;
+            label.OutlineWidth = 3f;
         }
 
         rt.GameObject.AddComponent<CustomButtonController>();
@@ -92,14 +92,14 @@ internal static class HomeUi
     {
         var img = UiBuilder.CreateImage(name, parent, size, null, Color.White, position);
         SpriteLease.Into(img, "UI/Button_" + colour);
-        img.shadowSprite = UiSprites.SoftShadow(40, 18);
-        img.shadowColor = new Color(0.25f, 0.05f, 0.2f, 0.45f);
-        img.shadowOffset = new Vector2(0, 10);
+        img.ShadowSprite = UiSprites.SoftShadow(40, 18);
+        img.ShadowColor = new Color(0.25f, 0.05f, 0.2f, 0.45f);
+        img.ShadowOffset = new Vector2(0, 10);
         var button = img.GameObject.AddComponent<Button>();
-        button.targetGraphic = img;
+        button.TargetGraphic = img;
         var text = Title("Label", img.Transform, size - new Vector2(40, 16), label, fontSize, new Vector2(0, 4));
-        text.outlineWidth = 3f;
-        text.outlineColor = new Color(0, 0, 0, 0.25f);
+        text.OutlineWidth = 3f;
+        text.OutlineColor = new Color(0, 0, 0, 0.25f);
         img.GameObject.AddComponent<CustomButtonController>();
         return button;
     }

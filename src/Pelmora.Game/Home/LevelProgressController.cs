@@ -39,7 +39,7 @@ public sealed class LevelProgressController : Behaviour
         if (index >= surroundings.Count) index = 0;
         SurroundingsIndex = index;
         var entry = surroundings[index];
-        if (sceneText is not null) sceneText.text = entry.name;
+        if (sceneText is not null) sceneText.Content = entry.name;
         if (sceneImage is not null && entry.icon is { } icon && icon.IsValid()) SpriteLease.Into(sceneImage, icon.RuntimeKey);
     }
 }

@@ -21,8 +21,8 @@ internal static class LoadingScreenBuilder
         // Taller than any phone so the backdrop covers the screen without stretching.
         var bg = HomeUi.Picture("Bg", root, "UI/LoadingBg", new Vector2(1370, 2436));
         var bgRect = (RectTransform)bg.Transform;
-        bgRect.anchorMin = bgRect.anchorMax = new Vector2(0.5f, 0.5f);
-        bgRect.sizeDelta = new Vector2(1370 * 1.12f, 2436 * 1.12f);
+        bgRect.AnchorMin = bgRect.AnchorMax = new Vector2(0.5f, 0.5f);
+        bgRect.SizeDelta = new Vector2(1370 * 1.12f, 2436 * 1.12f);
 
         var logo = HomeUi.Picture("Logo", root, "UI/Logo", new Vector2(900, 417), new Vector2(0, 380));
         logo.Transform.DOScale(new Vector3(1.04f, 1.04f, 1f), 1.2f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo).SetUpdate(true)
@@ -30,10 +30,10 @@ internal static class LoadingScreenBuilder
 
         var pill = UiBuilder.CreateImage("LabelBack", root, new Vector2(520, 120), UiSprites.Pill(120), new Color(1, 1, 1, 0.85f));
         var pillRect = (RectTransform)pill.Transform;
-        pillRect.anchorMin = pillRect.anchorMax = new Vector2(0.5f, 0f);
-        pillRect.anchoredPosition = new Vector2(0, 420);
-        pill.shadowSprite = UiSprites.SoftShadow(60, 20);
-        pill.shadowColor = new Color(0.5f, 0.15f, 0.4f, 0.3f);
+        pillRect.AnchorMin = pillRect.AnchorMax = new Vector2(0.5f, 0f);
+        pillRect.AnchoredPosition = new Vector2(0, 420);
+        pill.ShadowSprite = UiSprites.SoftShadow(60, 20);
+        pill.ShadowColor = new Color(0.5f, 0.15f, 0.4f, 0.3f);
         var label = HomeUi.Label("TextLoading", pill.Transform, new Vector2(440, 100), CanvasLoadingController.LoadingText, 56, HomeUi.Pink,
             new Vector2(40, 0), TextAnchor.MiddleLeft);
 

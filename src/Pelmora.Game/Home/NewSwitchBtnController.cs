@@ -54,7 +54,7 @@ public sealed class NewSwitchBtnController : Behaviour
         if (switchBtn is null) return;
         var sprite = on ? spOn : spOff;
         if (sprite is null) return;
-        switchBtn.sprite = sprite;
+        switchBtn.Sprite = sprite;
         switchBtn.SetNativeSize();
         switchBtn.Enabled = true;
     }

@@ -72,8 +72,8 @@ public sealed class SingleBagController : Behaviour
     {
         if (icon is null) return;
         icon.GameObject.SetActive(visible);
-        var c = icon.color;
-        icon.color = c with { A = alpha };
+        var c = icon.Color;
+        icon.Color = c with { A = alpha };
     }
 
     private void DiamondRewardFlow()

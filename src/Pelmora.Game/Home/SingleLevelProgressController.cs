@@ -18,7 +18,7 @@ public sealed class SingleLevelProgressController : Behaviour
     {
         Level = level;
         var finished = LocalArchive.CurrentLevel;
-        if (textLevel is not null) textLevel.text = level.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (textLevel is not null) textLevel.Content = level.ToString(System.Globalization.CultureInfo.InvariantCulture);
         areaOn?.SetActive(finished >= level);
         areaOff?.SetActive(finished < level);
         effect?.SetActive(level == finished + 1);

@@ -50,8 +50,8 @@ public sealed class SpriteLease : Behaviour
         image.Enabled = false;
         Load(image, key, s =>
         {
-            image.sprite = s;
-            if (s.HasBorder && image.type == Image.Type.Simple) image.type = Image.Type.Sliced;
+            image.Sprite = s;
+            if (s.HasBorder && image.ImageType == Image.Type.Simple) image.ImageType = Image.Type.Sliced;
             if (nativeSize) image.SetNativeSize();
             image.Enabled = true;
         });

@@ -17,6 +17,6 @@ public sealed class XmasProgressController : Behaviour
         if (progressBar is null) return;
         // The bar runs from the first bag to the last, so n levels make n - 1 stretches.
         var stretches = LevelConfigLoader.XmasLevelCount - 1;
-        progressBar.fillAmount = stretches > 0 ? (float)LocalArchive.CurrentXmasLevel / stretches : 1f;
+        progressBar.FillAmount = stretches > 0 ? (float)LocalArchive.CurrentXmasLevel / stretches : 1f;
     }
 }
