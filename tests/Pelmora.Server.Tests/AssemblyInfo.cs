@@ -1,3 +1,2 @@
-// The service keeps no process-wide state (each test hosts its own instance over its own data folder),
-// so its test classes run in parallel.
-[assembly: CollectionBehavior(CollectionBehavior.CollectionPerClass, DisableTestParallelization = false)]
+// Every test starts its own service on its own port and data folder, so they run side by side.
+[assembly: CollectionBehavior(DisableTestParallelization = false)]

@@ -89,7 +89,11 @@ public class WorldResetTests
             Screen.SafeArea = new Rect(0, 10, 100, 100);
             Screen.SetSize(77, 99);
         }, () => Screen.Width == Screen.DesignWidth / 3 && Screen.SafeArea == new Rect(0, 0, Screen.Width, Screen.Height)),
-        ["application"] = (Application.Quit, () => !Application.QuitRequested && Application.IsHeadless),
+        ["application"] = (() =>
+        {
+            Application.Quit();
+            Application.SetFocus(false);
+        }, () => !Application.QuitRequested && Application.IsHeadless && Application.HasFocus),
         ["random"] = (() => GameRandom.Initialize(42), () => GameRandom.Seed is null),
         ["frame services"] = (() => FrameServices.Register(Probe), () => !FrameServices.IsRegistered(Probe)),
         ["render queue"] = (() =>
@@ -117,7 +121,11 @@ public class WorldResetTests
             AudioListener.Pause = true;
             AudioListener.Volume = 0.25f;
         }, () => !AudioListener.Pause && AudioListener.Volume == 1f && AudioMixer.Instance.SourceCount == 0),
-        ["event system"] = (() => new GameObject("Events").AddComponent<EventSystem>(), () => EventSystem.Current is null),
+        ["event system"] = (() =>
+        {
+            new GameObject("Events").AddComponent<EventSystem>();
+            EventSystem.BackUnhandled += () => { };
+        }, () => EventSystem.Current is null && !EventSystem.HasBackListeners),
         ["catalogue"] = (() => Catalog.AddResourceLocator(new CatalogLocator(Array.Empty<CatalogEntry>())), () => Catalog.ResourceLocators.Count == 0 && !Catalog.IsInitialized),
         ["save store default"] = (() =>
         {

@@ -208,6 +208,7 @@ public class CanvasBaseTests
         StaticCanvasController.ShowRankCanvas(() => battles++, onlyShow: true);
         var dan = CanvasBase.GetInstance<CanvasDanScheduleController>()!;
         Assert.True(dan.IsShow);
+        loop.StepFrames(40, 1f / 60f); // the button shows half a second after the screen opens
         btn.Press();
 
         Assert.Equal(1, battles);
