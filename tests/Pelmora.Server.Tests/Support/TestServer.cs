@@ -7,18 +7,22 @@ using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
+using Pelmora.Server.Storage;
 
 namespace Pelmora.Server.Tests;
 
 /// <summary>The real service on a free loopback port with its own temporary data folder.</summary>
 public sealed class TestServer : IAsyncDisposable
 {
-    private TestServer(WebApplication app, string dataDir, Uri baseAddress, LogCapture log)
+    private readonly string? _schema;
+
+    private TestServer(WebApplication app, string dataDir, Uri baseAddress, LogCapture log, string? schema)
     {
         App = app;
         Log = log;
         DataDir = dataDir;
         BaseAddress = baseAddress;
+        _schema = schema;
         Http = new HttpClient { BaseAddress = baseAddress };
     }
 
@@ -35,15 +39,26 @@ public sealed class TestServer : IAsyncDisposable
 
     public ServerStore Store => App.Store();
 
-    public static Task<TestServer> StartAsync(params string[] extraArgs) => StartAsync(null, extraArgs);
+    public static Task<TestServer> StartAsync(StoreKind store, params string[] extraArgs) => StartAsync(store, null, extraArgs);
 
-    /// <summary>Starts the service; <paramref name="clock"/> replaces the system clock for every timestamp it takes.</summary>
-    public static async Task<TestServer> StartAsync(TimeProvider? clock, params string[] extraArgs)
+    /// <summary>
+    /// Starts the service on <paramref name="store"/> (PostgreSQL: a schema of its own in the test database);
+    /// <paramref name="clock"/> replaces the system clock for every timestamp it takes.
+    /// </summary>
+    public static async Task<TestServer> StartAsync(StoreKind store, TimeProvider? clock, params string[] extraArgs)
     {
         var dir = Path.Combine(Path.GetTempPath(), "pelmora-server-tests", Guid.NewGuid().ToString("N"));
-        var args = new[] { "--urls", "http://127.0.0.1:0", "--data-dir", dir, "--Logging:LogLevel:Default=Information" }.Concat(extraArgs).ToArray();
+        var args = new List<string> { "--urls", "http://127.0.0.1:0", "--data-dir", dir, "--Logging:LogLevel:Default=Information" };
+        string? schema = null;
+        if (store == StoreKind.Postgres)
+        {
+            (var connection, schema) = await TestDatabases.NewSchemaAsync();
+            args.AddRange(new[] { "--Server:Database=postgres", "--ConnectionStrings:Pelmora=" + connection });
+        }
+
+        args.AddRange(extraArgs);
         var log = new LogCapture();
-        var app = ServerHost.Build(args, builder =>
+        var app = ServerHost.Build(args.ToArray(), builder =>
         {
             builder.Logging.ClearProviders();
             builder.Logging.AddProvider(log);
@@ -51,14 +66,17 @@ public sealed class TestServer : IAsyncDisposable
         });
         await app.StartAsync();
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-        return new TestServer(app, dir, new Uri(address + "/"), log);
+        return new TestServer(app, dir, new Uri(address + "/"), log, schema);
     }
 
     public async ValueTask DisposeAsync()
     {
         Http.Dispose();
         await App.StopAsync();
+        var store = Store;
         await App.DisposeAsync();
+        await store.DisposeAsync();
+        if (_schema is not null) await TestDatabases.DropSchemaAsync(_schema);
         Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
         try { Directory.Delete(DataDir, true); }
         catch (IOException) { }
@@ -120,7 +138,7 @@ public sealed record Signed
     public static async Task<(long Uid, string Token, string MacKey)> LoginAsync(HttpClient http, string deviceId)
     {
         var (status, body) = await new Signed { DeviceId = deviceId }.SendAsync(http);
-        Assert.Equal(200, status);
+        Assert.True(status == 200, $"login answered {status}: {body}");
         return (body.GetProperty("uid").GetInt64(), body.GetProperty("token").GetString()!, body.GetProperty("mac_key").GetString()!);
     }
 
