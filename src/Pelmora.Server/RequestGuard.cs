@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Text;
 using Microsoft.Extensions.Options;
-using Pelmora.Server.Storage;
 
 namespace Pelmora.Server;
 

@@ -1,7 +1,6 @@
 using System.Data.Common;
 using Microsoft.Extensions.Options;
 using Pelmora.Server.Endpoints;
-using Pelmora.Server.Storage;
 
 namespace Pelmora.Server;
 

@@ -1,5 +1,4 @@
 using System.Text.Json;
-using Pelmora.Server.Storage;
 
 namespace Pelmora.Server.Endpoints;
 

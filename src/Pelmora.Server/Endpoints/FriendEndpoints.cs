@@ -1,4 +1,3 @@
-using Pelmora.Server.Storage;
 
 namespace Pelmora.Server.Endpoints;
 

@@ -1,4 +1,4 @@
-namespace Pelmora.Server.Storage;
+namespace Pelmora.Server;
 
 public sealed record CardGiftRow
 {

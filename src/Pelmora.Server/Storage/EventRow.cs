@@ -1,4 +1,4 @@
-namespace Pelmora.Server.Storage;
+namespace Pelmora.Server;
 
 /// <summary>A piece of news for a player: someone attacked or stole from her.</summary>
 public sealed record EventRow

@@ -1,4 +1,4 @@
-namespace Pelmora.Server.Storage;
+namespace Pelmora.Server;
 
 /// <summary>A pending gift of coins or the like.</summary>
 public sealed record GiftRow

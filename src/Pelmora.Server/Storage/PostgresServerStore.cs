@@ -2,7 +2,7 @@ using System.Data.Common;
 using Dapper;
 using Npgsql;
 
-namespace Pelmora.Server.Storage;
+namespace Pelmora.Server;
 
 /// <summary>
 /// The store for real traffic: one PostgreSQL database shared by as many service instances as needed. Rows

@@ -2,7 +2,7 @@ using System.Data;
 using System.Data.Common;
 using Dapper;
 
-namespace Pelmora.Server.Storage;
+namespace Pelmora.Server;
 
 /// <summary>
 /// Everything the service keeps, behind one seam with a SQLite and a PostgreSQL implementation. The SQL both

@@ -3,7 +3,7 @@ using System.Threading.Channels;
 using Dapper;
 using Microsoft.Data.Sqlite;
 
-namespace Pelmora.Server.Storage;
+namespace Pelmora.Server;
 
 /// <summary>
 /// The embedded store: one SQLite file, no set-up. SQLite lets one writer in at a time and makes the others

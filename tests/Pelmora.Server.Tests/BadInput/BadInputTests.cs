@@ -1,7 +1,6 @@
 using System.Text;
 using System.Text.Json;
 using Pelmora.Server.Endpoints;
-using Pelmora.Server.Storage;
 using static Pelmora.Server.Tests.Signed;
 
 namespace Pelmora.Server.Tests.BadInput;
