@@ -14,9 +14,13 @@ namespace Pelmora.Server.Tests;
 public sealed class TestServer : IAsyncDisposable
 {
     private readonly string? _schema;
+    private readonly string[] _args;
+    private readonly bool _ownsData;
 
-    private TestServer(WebApplication app, string dataDir, Uri baseAddress, LogCapture log, string? schema)
+    private TestServer(WebApplication app, string dataDir, Uri baseAddress, LogCapture log, string? schema, string[] args, bool ownsData)
     {
+        _args = args;
+        _ownsData = ownsData;
         App = app;
         Log = log;
         DataDir = dataDir;
@@ -56,8 +60,16 @@ public sealed class TestServer : IAsyncDisposable
         }
 
         args.AddRange(extraArgs);
+        return await BootAsync(args.ToArray(), dir, schema, clock, true);
+    }
+
+    /// <summary>A second instance of the service on the same database (for SQLite: the same file), as behind a load balancer.</summary>
+    public Task<TestServer> StartBesideAsync() => BootAsync(_args, DataDir, null, null, false);
+
+    private static async Task<TestServer> BootAsync(string[] args, string dir, string? schema, TimeProvider? clock, bool ownsData)
+    {
         var log = new LogCapture();
-        var app = ServerHost.Build(args.ToArray(), builder =>
+        var app = ServerHost.Build(args, builder =>
         {
             builder.Logging.ClearProviders();
             builder.Logging.AddProvider(log);
@@ -65,7 +77,7 @@ public sealed class TestServer : IAsyncDisposable
         });
         await app.StartAsync();
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-        return new TestServer(app, dir, new Uri(address + "/"), log, schema);
+        return new TestServer(app, dir, new Uri(address + "/"), log, schema, args, ownsData);
     }
 
     public async ValueTask DisposeAsync()
@@ -75,10 +87,15 @@ public sealed class TestServer : IAsyncDisposable
         var store = Store;
         await App.DisposeAsync();
         await store.DisposeAsync();
+        if (!_ownsData) return;
         if (_schema is not null) await TestDatabases.DropSchemaAsync(_schema);
-        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
-        try { Directory.Delete(DataDir, true); }
-        catch (IOException) { }
+        else
+        {
+            // Only the first instance on a folder removes it; one started beside it shares the folder.
+            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            try { Directory.Delete(DataDir, true); }
+            catch (IOException) { }
+        }
     }
 }
 
