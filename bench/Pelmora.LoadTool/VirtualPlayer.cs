@@ -65,7 +65,8 @@ internal sealed class VirtualPlayer(int index, SignedClient client, Targets targ
             if (receive.Ok) _received += receive.Body.GetProperty("received").GetInt64();
             else if (receive.Kind == ReplyKind.Lost) _receiveInDoubt = true;
 
-            var other = await Idempotent(HttpMethod.Get, $"keldor/archives/{neighbour.Uid}?archive_type=1", null, "neighbour archive");
+            // A neighbour that has not uploaded yet is answered 404: an answer, not a failure.
+            var other = await Idempotent(HttpMethod.Get, $"keldor/archives/{neighbour.Uid}?archive_type=1", null, "neighbour archive", notFoundIsAnswer: true);
             if (other.Ok && other.Body.GetProperty("archive_string").GetString() is { } text && !text.StartsWith($"player:{neighbour.Index}:uid:{neighbour.Uid}:", StringComparison.Ordinal))
                 stats.Problem($"player {index} asked for player {neighbour.Index}'s archive and got \"{text}\"");
         }
@@ -111,14 +112,14 @@ internal sealed class VirtualPlayer(int index, SignedClient client, Targets targ
     }
 
     /// <summary>A request that may be sent again (with a fresh signature) when its connection broke.</summary>
-    private async Task<Reply> Idempotent(HttpMethod method, string path, object? content, string what)
+    private async Task<Reply> Idempotent(HttpMethod method, string path, object? content, string what, bool notFoundIsAnswer = false)
     {
         Reply reply = null!;
         for (var attempt = 0; attempt < 3; attempt++)
         {
             var target = targets.Pick();
             reply = await client.SendAsync(target, method, path, content);
-            stats.Add(reply, what);
+            stats.Add(notFoundIsAnswer && reply.Status == 404 ? reply with { Kind = ReplyKind.Ok } : reply, what);
             if (reply.Kind != ReplyKind.Lost) return reply;
             targets.MarkDown(target);
         }
