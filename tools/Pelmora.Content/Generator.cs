@@ -13,6 +13,7 @@ internal static class Generator
         Models.Build(o);
         Animations.Build(o);
         AudioGen.Build(o);
+        Templates.Build(o);
         o.AddJson("ContentIndex", "records/ContentIndex.json", ContentIndex(o), "Config");
         o.FinishCatalogue();
     }

@@ -81,7 +81,7 @@ public sealed class AutoplayBot : Behaviour
     /// <summary>Taps the middle of a button the way a finger would, through the UI input dispatcher.</summary>
     public bool Press(Button? button)
     {
-        if (button is null || !button.IsActiveAndEnabled || !button.interactable) return false;
+        if (button is null || !button.IsActiveAndEnabled || !button.Interactable) return false;
         if (button.Transform is not RectTransform rect) return false;
         var corners = rect.GetWorldCorners();
         var centre = RectTransformUtility.WorldToScreenPoint(rect, (corners[0] + corners[2]) / 2f);

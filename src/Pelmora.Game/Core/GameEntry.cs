@@ -91,7 +91,7 @@ public sealed class GameEntry : Behaviour
     private async Task Sequence()
     {
         AdsSystem.showInterstitialOnBack = true;
-        CurrentEventSystem = EventSystem.current;
+        CurrentEventSystem = EventSystem.Current;
         if (CurrentEventSystem is not null) CurrentEventSystem.Enabled = false;
 
         if (_isFirstLoad)

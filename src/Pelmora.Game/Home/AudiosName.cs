@@ -1,22 +1,21 @@
 namespace Pelmora.Game.Home;
 
-// minimal until the home lands.
-/// <summary>Sound effects by name; a clip's catalogue key is its name.</summary>
+/// <summary>Sound effect names; a clip's catalogue key is exactly its name.</summary>
 public enum AudiosName
 {
-    Boo,
-    Change,
-    Select,
-    Cheer,
-    Firework,
-    Adorable,
-    Glamorous,
-    Pretty,
-    Sexy,
-    Sensational,
-    Elegant,
-    HeartBounce,
-    HeartHammer,
-    NewConcept,
-    TakeTheCrown,
+    Boo = 0,
+    Change = 1,
+    Select = 2,
+    Cheer = 3,
+    Firework = 4,
+    Adorable = 5,
+    Glamorous = 6,
+    Pretty = 7,
+    Sexy = 8,
+    Sensational = 9,
+    Elegant = 10,
+    HeartBounce = 11,
+    HeartHammer = 12,
+    NewConcept = 13,
+    TakeTheCrown = 14,
 }

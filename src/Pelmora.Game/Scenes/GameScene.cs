@@ -290,7 +290,7 @@ public static class GameScene
         if (model is not null)
         {
             var animator = model.GameObject.AddComponent<Animator>();
-            animator.controller = parts.Controller;
+            animator.Controller = parts.Controller;
             model.GameObject.AddComponent<AnimEvent>();
             // A crown is shown only for a dan tier (ToggleCrown); none is worn at the start.
             if (model.Find("Bip001/HeadBone/Crown") is { } crowns)
