@@ -199,7 +199,7 @@ public static class GameScene
         {
             hammer.GameObject.AddComponent<ResultCtrl>();
             // Its clip plays when the heart is shown and calls the result at the strike.
-            hammer.GameObject.AddComponent<Animator>().controller = parts.Hammer;
+            hammer.GameObject.AddComponent<Animator>().Controller = parts.Hammer;
         }
         if (tower.Transform.Find("HeartRoot/Hammer/Scale/fx_heart") is { } fxHeart) Effect(fxHeart, parts, ParticlePresets.HeartBurst, ParticlePresets.HeartTexture);
 
