@@ -68,10 +68,17 @@ internal sealed class HostOverlay : IDrawLayer, IFrameService
 
     public void SetNativeAd(float? position) => NativeAdPosition = position;
 
+    /// <summary>
+    /// Shows a dialog; its last button is the one that declines ("Cancel", "Later", "Close"). A dialog shown over
+    /// another replaces it, and the replaced one is answered with that declining button, so whoever waits on it
+    /// (the sign-in, the picker) hears "cancelled" instead of nothing at all.
+    /// </summary>
     public void ShowDialog(string title, string body, params (string Label, Action Pressed)[] buttons)
     {
+        var displaced = _dialog;
         _dialog = new Dialog(title, body, buttons.Select(b => new DialogButton(b.Label, b.Pressed)).ToList());
         UpdateBlocking();
+        if (displaced is { Buttons.Count: > 0 }) displaced.Buttons[^1].Pressed();
     }
 
     public void CloseDialog()

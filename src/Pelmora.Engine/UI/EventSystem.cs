@@ -26,11 +26,11 @@ public sealed class EventSystem : Behaviour
     /// The system that handles input (the latest enabled one). While every system is switched off it is
     /// the one switched off last, so start-up code can turn input off and on again through it.
     /// </summary>
-    public static EventSystem? current =>
+    public static EventSystem? Current =>
         Systems.Count > 0 ? Systems[^1] : Component.IsAlive(_lastCurrent) ? _lastCurrent : null;
 
     /// <summary>The object under the pointer as of the last processed frame.</summary>
-    public GameObject? currentHit { get; private set; }
+    public GameObject? CurrentHit { get; private set; }
 
     protected override void OnEnable()
     {
@@ -74,19 +74,19 @@ public sealed class EventSystem : Behaviour
         var pos = Input.MousePosition;
         var hitGraphic = RaycastAll(pos);
         var hit = hitGraphic?.GameObject;
-        currentHit = hit;
-        _data.position = pos;
-        _data.pointerCurrentRaycast = hit;
+        CurrentHit = hit;
+        _data.Position = pos;
+        _data.PointerCurrentRaycast = hit;
         UpdateHover(hit);
 
         if (Input.GetMouseButtonDown(0))
         {
-            _data.pressPosition = pos;
+            _data.PressPosition = pos;
             _pressObject = hit;
             _downHandler = FindHandler<IPointerDownHandler>(hit);
             _upHandler = FindHandler<IPointerUpHandler>(hit);
             _clickHandler = FindHandler<IPointerClickHandler>(hit);
-            _data.pointerPress = (_downHandler as Component)?.GameObject ?? (_clickHandler as Component)?.GameObject;
+            _data.PointerPress = (_downHandler as Component)?.GameObject ?? (_clickHandler as Component)?.GameObject;
             Send(_downHandler, h => h.OnPointerDown(_data));
         }
 
@@ -101,7 +101,7 @@ public sealed class EventSystem : Behaviour
             Send(up, h => h.OnPointerUp(_data));
             // A tap counts only when released over the same thing it pressed, so sliding off cancels it.
             if (click is not null && ReferenceEquals(FindHandler<IPointerClickHandler>(hit), click)) Send(click, h => h.OnPointerClick(_data));
-            _data.pointerPress = null;
+            _data.PointerPress = null;
         }
     }
 
@@ -137,7 +137,7 @@ public sealed class EventSystem : Behaviour
         foreach (var go in _hovered.ToArray())
             if (GameObject.IsAlive(go)) SendAll<IPointerExitHandler>(go, h => h.OnPointerExit(_data));
         _hovered.Clear();
-        currentHit = null;
+        CurrentHit = null;
     }
 
     private void ProcessKeys()
@@ -207,7 +207,7 @@ public sealed class EventSystem : Behaviour
             var c = t.GameObject.GetComponent<Canvas>();
             if (c is null) continue;
             if (ReferenceEquals(c, layer)) return true;
-            if (!c.Enabled || c.overrideSorting) return false;
+            if (!c.Enabled || c.OverrideSorting) return false;
         }
 
         return false;

@@ -39,11 +39,11 @@ internal static class BattleUi
     public static Image Card(string name, Transform parent, Vector2 size, Vector2 position, int radius = 48)
     {
         var card = UiBuilder.CreateImage(name, parent, size, UiSprites.RoundedRect(radius), Color.White, position);
-        card.shadowSprite = UiSprites.SoftShadow(radius, 24);
-        card.shadowColor = new Color(0.3f, 0.12f, 0.45f, 0.42f);
-        card.shadowOffset = new Vector2(0, 12);
-        card.shadowSpread = 24;
-        card.raycastTarget = true;
+        card.ShadowSprite = UiSprites.SoftShadow(radius, 24);
+        card.ShadowColor = new Color(0.3f, 0.12f, 0.45f, 0.42f);
+        card.ShadowOffset = new Vector2(0, 12);
+        card.ShadowSpread = 24;
+        card.RaycastTarget = true;
         return card;
     }
 
@@ -51,7 +51,7 @@ internal static class BattleUi
         bool bold = true, TextAnchor anchor = TextAnchor.MiddleCenter)
     {
         var t = UiBuilder.CreateText(name, parent, size, text, fontSize, color, anchor, position);
-        if (bold) t.fontStyle = FontStyle.Bold;
+        if (bold) t.FontStyle = FontStyle.Bold;
         return t;
     }
 
@@ -59,10 +59,10 @@ internal static class BattleUi
     public static Text Headline(string name, Transform parent, Vector2 size, string text, int fontSize, Color outline, Vector2 position)
     {
         var t = Label(name, parent, size, text, fontSize, Color.White, position);
-        t.outlineWidth = MathF.Max(3f, fontSize / 18f);
-        t.outlineColor = outline;
-        t.shadowOffset = new Vector2(0, fontSize / 14f);
-        t.shadowColor = new Color(0.25f, 0.08f, 0.3f, 0.45f);
+        t.OutlineWidth = MathF.Max(3f, fontSize / 18f);
+        t.OutlineColor = outline;
+        t.ShadowOffset = new Vector2(0, fontSize / 14f);
+        t.ShadowColor = new Color(0.25f, 0.08f, 0.3f, 0.45f);
         return t;
     }
 
@@ -70,13 +70,13 @@ internal static class BattleUi
     public static Image Bar(string name, Transform parent, Vector2 size, Vector2 position, Color fillColor)
     {
         var track = UiBuilder.CreateImage(name, parent, size, UiSprites.Pill(64), Track, position);
-        track.raycastTarget = false;
+        track.RaycastTarget = false;
         var fill = UiBuilder.CreateImage("Fill", track.Transform, size - new Vector2(12, 12), UiSprites.Pill(64), fillColor);
-        fill.type = Image.Type.Filled;
-        fill.fillMethod = Image.FillMethod.Horizontal;
-        fill.fillOrigin = (int)Image.OriginHorizontal.Left;
-        fill.fillAmount = 1f;
-        fill.raycastTarget = false;
+        fill.ImageType = Image.Type.Filled;
+        fill.FillMethodType = Image.FillMethod.Horizontal;
+        fill.FillOrigin = (int)Image.OriginHorizontal.Left;
+        fill.FillAmount = 1f;
+        fill.RaycastTarget = false;
         return fill;
     }
 
@@ -84,15 +84,15 @@ internal static class BattleUi
     public static Image Picture(string name, Transform parent, string key, Vector2 size, Vector2 position)
     {
         var img = UiBuilder.CreateImage(name, parent, size, null, Color.White, position);
-        img.raycastTarget = false;
-        img.preserveAspect = true;
+        img.RaycastTarget = false;
+        img.PreserveAspect = true;
         CatalogSprite.Apply(img, key);
         return img;
     }
 
     public static void Anchor(RectTransform rt, Vector2 anchor, Vector2 position)
     {
-        rt.anchorMin = rt.anchorMax = anchor;
-        rt.anchoredPosition = position;
+        rt.AnchorMin = rt.AnchorMax = anchor;
+        rt.AnchoredPosition = position;
     }
 }

@@ -111,11 +111,11 @@ public sealed class CanvasChoosePanelController : CanvasBase
         var n = _currentConfig.Count;
         if (n > _selections.Count) Log.Warning($"station {s} offers {n} options but the panel has {_selections.Count} slots; the rest are not shown");
         for (var i = 0; i < n && i < _selections.Count; i++) _selections[i].SetContent(_currentConfig[i], i);
-        if (stationTitle is not null && s < StationNames.Length) stationTitle.text = StationNames[s];
+        if (stationTitle is not null && s < StationNames.Length) stationTitle.Content = StationNames[s];
         if (stationIcon is not null && s < StationIcons.Length) CatalogSprite.Apply(stationIcon, StationIcons[s]);
 
         _progressBarTweener?.Kill();
-        if (timerProgressBar is not null) timerProgressBar.fillAmount = 1f;
+        if (timerProgressBar is not null) timerProgressBar.FillAmount = 1f;
         if (choosePanel is not null)
         {
             choosePanel.DOKill();
@@ -140,7 +140,7 @@ public sealed class CanvasChoosePanelController : CanvasBase
         var layout = chooseGroup?.GetComponent<HorizontalLayoutGroup>();
         if (layout is not null)
         {
-            layout.spacing = n == 4 ? 40 : 60;
+            layout.Spacing = n == 4 ? 40 : 60;
             layout.Rebuild();
         }
     }

@@ -45,7 +45,7 @@ public sealed class CatalogSprite : Behaviour
         if (string.IsNullOrEmpty(pictureKey))
         {
             Drop();
-            image.sprite = null;
+            image.Sprite = null;
             return;
         }
 
@@ -69,7 +69,7 @@ public sealed class CatalogSprite : Behaviour
         Drop();
         _loaded = done.Result;
         if (_image is null || !IsAlive(_image)) return;
-        _image.sprite = _loaded;
+        _image.Sprite = _loaded;
         if (_nativeSize) _image.SetNativeSize();
     }
 

@@ -21,7 +21,7 @@ internal static class ChoosePanelTemplate
         BattleUi.Anchor(cardRt, new Vector2(0.5f, 0f), new Vector2(0, 360));
         var ribbon = UiBuilder.CreateImage("Ribbon", card.Transform, new Vector2(1065, 130), UiSprites.RoundedRect(56), Color.FromHtml("#FFE3EE"),
             new Vector2(0, 235));
-        ribbon.raycastTarget = false;
+        ribbon.RaycastTarget = false;
 
         var icon = BattleUi.Picture("StationIcon", card.Transform, "UI/Station_Cheek", new Vector2(110, 110), new Vector2(-440, 238));
         var title = BattleUi.Label("StationTitle", card.Transform, new Vector2(420, 80), "Cheek", 56, BattleUi.Ink, new Vector2(-150, 250),
@@ -29,13 +29,13 @@ internal static class ChoosePanelTemplate
         BattleUi.Label("Hint", card.Transform, new Vector2(420, 50), "Pick your look!", 34, BattleUi.Pink, new Vector2(-150, 200),
             anchor: TextAnchor.MiddleLeft);
         var clock = BattleUi.Picture("Clock", card.Transform, "UI/Icon_Play", new Vector2(64, 64), new Vector2(150, 232));
-        clock.color = BattleUi.Pink;
+        clock.Color = BattleUi.Pink;
         var bar = BattleUi.Bar("Countdown", card.Transform, new Vector2(300, 40), new Vector2(345, 232), BattleUi.Pink);
 
         var row = UiBuilder.CreateRect("ChooseGroup", card.Transform, new Vector2(1020, 360), new Vector2(0, -65));
         var layout = row.GameObject.AddComponent<HorizontalLayoutGroup>();
-        layout.childAlignment = TextAnchor.MiddleCenter;
-        layout.spacing = 40;
+        layout.ChildAlignment = TextAnchor.MiddleCenter;
+        layout.Spacing = 40;
         for (var i = 0; i < SlotCount; i++) Slot(row, i);
         layout.Rebuild();
 
@@ -54,31 +54,31 @@ internal static class ChoosePanelTemplate
         var slot = UiBuilder.CreateRect($"Selection{index}", row, new Vector2(230, 350));
 
         var glow = UiBuilder.CreateImage("SelectBG", slot, new Vector2(250, 370), UiSprites.RoundedRect(44), BattleUi.Pink);
-        glow.shadowSprite = UiSprites.SoftShadow(44, 22);
-        glow.shadowColor = BattleUi.Pink.WithAlpha(0.55f);
-        glow.shadowOffset = Vector2.Zero;
-        glow.raycastTarget = false;
+        glow.ShadowSprite = UiSprites.SoftShadow(44, 22);
+        glow.ShadowColor = BattleUi.Pink.WithAlpha(0.55f);
+        glow.ShadowOffset = Vector2.Zero;
+        glow.RaycastTarget = false;
         glow.GameObject.SetActive(false);
 
         var face = UiBuilder.CreateImage("Card", slot, new Vector2(230, 350), UiSprites.RoundedRect(38), Color.FromHtml("#F8F1FF"));
-        face.raycastTarget = false;
+        face.RaycastTarget = false;
         var well = UiBuilder.CreateImage("Well", face.Transform, new Vector2(200, 200), UiSprites.RoundedRect(34), Color.White, new Vector2(0, 55));
-        well.raycastTarget = false;
+        well.RaycastTarget = false;
 
         var icon = UiBuilder.CreateImage("TargetIcon", slot, new Vector2(160, 160), null, Color.White, new Vector2(0, 55));
-        icon.raycastTarget = false;
-        icon.preserveAspect = true;
+        icon.RaycastTarget = false;
+        icon.PreserveAspect = true;
 
         var badge = UiBuilder.CreateImage("Key", slot, new Vector2(58, 58), UiSprites.Circle(), BattleUi.Purple, new Vector2(-88, 148));
-        badge.raycastTarget = false;
+        badge.RaycastTarget = false;
         BattleUi.Label("Digit", badge.Transform, new Vector2(58, 58), (index + 1).ToString(), 34, Color.White, Vector2.Zero);
 
         var select = UiBuilder.CreateImage("SelectBtn", slot, new Vector2(230, 350), null, new Color(1, 1, 1, 0));
         var selectButton = select.GameObject.AddComponent<Button>();
-        selectButton.targetGraphic = select;
-        selectButton.transition = Selectable.Transition.None;
+        selectButton.TargetGraphic = select;
+        selectButton.TransitionType = Selectable.Transition.None;
         var tap = UiBuilder.CreateImage("Tap", select.Transform, new Vector2(190, 70), UiSprites.Pill(64), BattleUi.Purple.WithAlpha(0.16f), new Vector2(0, -115));
-        tap.raycastTarget = false;
+        tap.RaycastTarget = false;
         BattleUi.Label("Label", tap.Transform, new Vector2(190, 70), "SELECT", 32, BattleUi.Purple, Vector2.Zero);
 
         var apply = UiBuilder.CreateButton("ApplyBtn", slot, new Vector2(210, 88), "APPLY", BattleUi.Green, new Vector2(0, -115), 38);

@@ -60,8 +60,8 @@ public sealed class SingleSelectionController : Behaviour
         _applyButton = _applyBtn?.GetComponent<Button>();
         if (_selectButton is null || _applyButton is null || _targetIcon is null)
             Log.Error($"option slot {Name} lacks SelectBtn, ApplyBtn or TargetIcon; it cannot be used");
-        _selectButton?.onClick.AddListener(OnSelectClick);
-        _applyButton?.onClick.AddListener(ApplyMakeUp);
+        _selectButton?.OnClick.AddListener(OnSelectClick);
+        _applyButton?.OnClick.AddListener(ApplyMakeUp);
         OnSelect += HandleSelect;
         OnApply += HandleApply;
     }
@@ -76,7 +76,7 @@ public sealed class SingleSelectionController : Behaviour
     /// <summary>Shows an option at a station; every flag of the previous station is reset.</summary>
     public void SetContent(SingleTaskConfig config, int index)
     {
-        if (_selectButton is not null) _selectButton.interactable = true;
+        if (_selectButton is not null) _selectButton.Interactable = true;
         isSelected = false;
         _thisTaskConfig = config;
         isExtra = config.IsExtra;
@@ -145,7 +145,7 @@ public sealed class SingleSelectionController : Behaviour
     {
         if (!IsAlive(this)) return;
         isSelected = ReferenceEquals(selected, this);
-        if (_applyButton is not null) _applyButton.interactable = isSelected;
+        if (_applyButton is not null) _applyButton.Interactable = isSelected;
         _selectBg?.GameObject.SetActive(isSelected);
         _selectBtn?.GameObject.SetActive(!isSelected);
         if (_applyBtn is null) return;
@@ -167,8 +167,8 @@ public sealed class SingleSelectionController : Behaviour
     private void HandleApply(SingleSelectionController applied)
     {
         if (!IsAlive(this)) return;
-        if (_selectButton is not null) _selectButton.interactable = false;
-        if (_applyButton is not null) _applyButton.interactable = false;
+        if (_selectButton is not null) _selectButton.Interactable = false;
+        if (_applyButton is not null) _applyButton.Interactable = false;
         // The slot that was selected pays its own option's likes, even when the timeout applied a substitute.
         if (isSelected && _thisTaskConfig is not null) LikeAndDiamondSystem.GetLikeOnApply(_thisTaskConfig);
     }

@@ -1,7 +1,6 @@
 namespace Pelmora.Game.Home;
 
-// minimal until the home stream lands
-/// <summary>Sound effect names; a clip's catalogue key is exactly the name.</summary>
+/// <summary>Sound effect names; a clip's catalogue key is exactly its name.</summary>
 public enum AudiosName
 {
     Boo = 0,

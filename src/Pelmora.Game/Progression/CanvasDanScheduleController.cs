@@ -38,7 +38,7 @@ public class CanvasDanScheduleController : CanvasBase
     private void AddButtonEvent()
     {
         if (newBattleBtn is null) return;
-        newBattleBtn.onClick.RemoveAllListeners();
-        newBattleBtn.onClick.AddListener(NewBattleBtnEvent);
+        newBattleBtn.OnClick.RemoveAllListeners();
+        newBattleBtn.OnClick.AddListener(NewBattleBtnEvent);
     }
 }

@@ -46,8 +46,8 @@ public class ChoosePanelTests : IDisposable
         Assert.Equal(n, _panel.Selections.Count(s => s.GameObject.ActiveSelf));
         Assert.Equal(n == 3, !Slot(3).GameObject.ActiveSelf);
         Assert.All(_panel.Selections, s => Assert.Equal(scale, s.Transform.LocalScale.X));
-        Assert.Equal(spacing, _panel.chooseGroup!.GetComponent<HorizontalLayoutGroup>()!.spacing);
-        Assert.Equal(1f, _panel.timerProgressBar!.fillAmount, 1);
+        Assert.Equal(spacing, _panel.chooseGroup!.GetComponent<HorizontalLayoutGroup>()!.Spacing);
+        Assert.Equal(1f, _panel.timerProgressBar!.FillAmount, 1);
         Assert.All(_panel.Selections.Take(n), s => Assert.False(s.ApplyShown));
     }
 
@@ -91,7 +91,7 @@ public class ChoosePanelTests : IDisposable
         Assert.Equal(new[] { false, false, false, true }, _panel.Selections.Select(s => s.isSelected));
         Assert.False(Slot(0).ApplyShown);
         Assert.True(Slot(3).ApplyShown);
-        Assert.False(Slot(0).ApplyButton!.interactable);
+        Assert.False(Slot(0).ApplyButton!.Interactable);
     }
 
     [Fact]
@@ -197,7 +197,7 @@ public class ChoosePanelTests : IDisposable
         Assert.Equal(new[] { SingleSelectionController.ExtraApplyChannel }, _w.Shell.Videos());
         Assert.Equal(applied, _w.Payloads(CustomEventNames.OnSelectionApply).Any());
         Assert.Equal(!applied, _panel.IsShow);
-        if (!applied) Assert.True(_panel.timerProgressBar!.fillAmount < 1f && _panel.timerProgressBar.fillAmount > 0f);
+        if (!applied) Assert.True(_panel.timerProgressBar!.FillAmount < 1f && _panel.timerProgressBar.FillAmount > 0f);
     }
 
     /// <summary>Plays stations 0 to 2, applying slot 0 except where an extra is named.</summary>
