@@ -5,13 +5,16 @@ namespace Pelmora.Game.Battle;
 /// <summary>The battle screens' template keys; <see cref="Register"/> puts their builders in the template registry.</summary>
 public static class BattleScreens
 {
-    public const string ChoosePanel = "Canvas/ChoosePanel";
+    public const string ChoosePanel = "Screens/CanvasChoosePanel";
+    public const string Rate = "Screens/CanvasRate";
+    public const string SelectEndType = "Screens/CanvasSelectEndType";
+    public const string End = "Screens/CanvasEnd";
+    public const string Effect = "Screens/CanvasEffect";
 
-    /// <summary>In the order the start-up sequence should create them (later ones draw above earlier ones).</summary>
-    public static readonly IReadOnlyList<string> Keys = new[] { ChoosePanel };
-
+    /// <summary>Registers every builder; safe to call again (a builder registered twice is simply replaced).</summary>
     public static void Register()
     {
         TemplateRegistry.Register(ChoosePanel, ChoosePanelTemplate.Build);
+        TemplateRegistry.Register(Rate, RateTemplate.Build);
     }
 }
