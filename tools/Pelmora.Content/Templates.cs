@@ -18,6 +18,12 @@ internal static class Templates
         ("Screens/CanvasHome", "screen"),
         ("Screens/CanvasSetting", "screen"),
         ("Screens/CanvasSkinColor", "screen"),
+        // battle
+        ("Screens/CanvasRate", "screen"),
+        ("Screens/CanvasChoosePanel", "screen"),
+        ("Screens/CanvasSelectEndType", "screen"),
+        ("Screens/CanvasEnd", "screen"),
+        ("Screens/CanvasEffect", "screen"),
     };
 
     public static void Build(ContentOutput o)

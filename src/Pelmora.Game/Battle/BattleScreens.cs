@@ -16,5 +16,6 @@ public static class BattleScreens
     {
         TemplateRegistry.Register(ChoosePanel, ChoosePanelTemplate.Build);
         TemplateRegistry.Register(Rate, RateTemplate.Build);
+        TemplateRegistry.Register(SelectEndType, SelectEndTypeTemplate.Build);
     }
 }

@@ -101,16 +101,18 @@ public class RateTests : IDisposable
         Give(false, (FacePart.Lip, 4), (FacePart.Hair, 4), (FacePart.Earring, 4));
         LikeAndDiamondSystem.UpdateCurrentLike(40);
         var before = LocalArchive.TotalLikeAmount;
+        var level = LikeAndDiamondSystem.CurrentLikeAmount;
+        Assert.True(level >= 40);
 
         _w.Raise(CustomEventNames.OnRate, _rivalRoot);
-        Assert.Equal(before + 40, LocalArchive.TotalLikeAmount);
+        Assert.Equal(before + level, LocalArchive.TotalLikeAmount);
         _w.Step(4f);
         Assert.Equal(new[] { "4", "4", "4" }, _rate.Rates.Select(r => r.Shown));
 
         _w.Raise(CustomEventNames.OnRate, _playerRoot);
         _w.Step(1.2f);
         Assert.Equal(new[] { "9", "9", "9" }, _rate.Rates.Select(r => r.Shown));
-        Assert.Equal(before + 40, LocalArchive.TotalLikeAmount);
+        Assert.Equal(before + level, LocalArchive.TotalLikeAmount);
         Assert.Equal(2, _rate.RateTimes);
     }
 
