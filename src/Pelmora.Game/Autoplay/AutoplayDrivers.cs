@@ -6,5 +6,7 @@ public static class AutoplayDrivers
     public static IReadOnlyList<IAutoplayDriver> Create() => new List<IAutoplayDriver>
     {
         new RaceStartDriver(),
+        new ChoosePanelDriver(),
+        new SelectEndTypeDriver(),
     };
 }

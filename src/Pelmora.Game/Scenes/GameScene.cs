@@ -39,7 +39,11 @@ public static class GameScene
     /// <summary>Raised when the scene's objects are all in place (tests and tools wait on it).</summary>
     public static event Action? Built;
 
-    public static void Register() => SceneManager.RegisterScene(SceneName, Build);
+    public static void Register()
+    {
+        SceneManager.RegisterScene(SceneName, Build);
+        BattleScreens.Register();
+    }
 
     public static void Build(Scene scene) => new GameObject("SceneLoader").AddComponent<Loader>();
 

@@ -8,6 +8,9 @@ public static class GameScreens
 {
     public static readonly IReadOnlyList<string> Keys = new List<string>
     {
+        Battle.BattleScreens.Rate,
+        Battle.BattleScreens.ChoosePanel,
+        Battle.BattleScreens.SelectEndType,
     };
 
     /// <summary>Template of the loading screen, created once per process (empty until one exists).</summary>
