@@ -52,8 +52,10 @@ public class CommandLineTests
         var dir = Path.Combine(Path.GetTempPath(), "pelmora-server-tests", Guid.NewGuid().ToString("N"));
         var args = new[] { "--urls", url, "--data-dir", dir };
 
-        var plain = Record.Exception(() => ServerHost.Build(args));
-        var allowed = Record.Exception(() => ServerHost.Build(args.Append("--Server:AllowNonLoopback=true").ToArray()));
+        var plain = Record.Exception(() => ServerHost.Build(args).DisposeAsync().AsTask().Wait());
+        var allowed = Record.Exception(() => ServerHost.Build(args.Append("--Server:AllowNonLoopback=true").ToArray()).DisposeAsync().AsTask().Wait());
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        Directory.Delete(dir, true);
 
         Assert.Equal(needsSetting, plain is StartupException);
         Assert.Null(allowed);
