@@ -68,10 +68,17 @@ internal sealed class HostOverlay : IDrawLayer, IFrameService
 
     public void SetNativeAd(float? position) => NativeAdPosition = position;
 
+    /// <summary>
+    /// Shows a dialog; its last button is the one that declines ("Cancel", "Later", "Close"). A dialog shown over
+    /// another replaces it, and the replaced one is answered with that declining button, so whoever waits on it
+    /// (the sign-in, the picker) hears "cancelled" instead of nothing at all.
+    /// </summary>
     public void ShowDialog(string title, string body, params (string Label, Action Pressed)[] buttons)
     {
+        var displaced = _dialog;
         _dialog = new Dialog(title, body, buttons.Select(b => new DialogButton(b.Label, b.Pressed)).ToList());
         UpdateBlocking();
+        if (displaced is { Buttons.Count: > 0 }) displaced.Buttons[^1].Pressed();
     }
 
     public void CloseDialog()
@@ -118,7 +125,19 @@ internal sealed class HostOverlay : IDrawLayer, IFrameService
         var layout = new Layout(Screen.Width, Screen.Height);
         if (Input.GetMouseButtonDown(0)) Click(Input.MousePosition, layout);
         if (Input.GetKeyDown(KeyCode.Escape) && (_video is not null || _interstitial is not null)) CloseAdvert();
+        else if (_dialog is not null) DialogKeys(_dialog);
         HostView.OverlayBlocksInput = openBefore || IsModalOpen;
+    }
+
+    /// <summary>Enter takes a dialog's first answer and Escape its last, declining one, as a phone's back key would.</summary>
+    private void DialogKeys(Dialog d)
+    {
+        DialogButton? pressed = null;
+        if (Input.GetKeyDown(KeyCode.Enter)) pressed = d.Buttons.Count > 0 ? d.Buttons[0] : null;
+        else if (Input.GetKeyDown(KeyCode.Escape)) pressed = d.Buttons.Count > 0 ? d.Buttons[^1] : null;
+        if (pressed is null) return;
+        CloseDialog();
+        pressed.Pressed();
     }
 
     private void TickTimers(float dt)

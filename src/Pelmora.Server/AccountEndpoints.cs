@@ -1,4 +1,6 @@
+using System.Text;
 using System.Text.Json;
+using Microsoft.Extensions.Options;
 
 namespace Pelmora.Server;
 
@@ -9,17 +11,17 @@ public static class AccountEndpoints
 
     public static void Map(WebApplication app)
     {
-        app.MapPost("/tokens/device", (HttpContext ctx, ServerStore store) => DeviceLogin(ctx.Caller(), store));
+        app.MapPost("/tokens/device", (HttpContext ctx, ServerStore store, IOptions<ServerOptions> options) => DeviceLogin(ctx.Caller(), ctx.Now(), store, options.Value)).WithMetadata(RouteGuard.Basic);
         app.MapPost("/users/{uid:long}/bind_facebook", async (long uid, HttpContext ctx, ServerStore store) =>
-            Bind(ctx.Caller(), uid, "facebook_id", "fb", (await ApiParams.ReadAsync(ctx)).String("fb_token"), store));
+            Bind(ctx, uid, "facebook_id", "fb", (await ApiParams.ReadAsync(ctx)).String("fb_token"), store));
         app.MapPost("/users/{uid:long}/bind_apple", async (long uid, HttpContext ctx, ServerStore store) =>
-            Bind(ctx.Caller(), uid, "apple_id", "apple", (await ApiParams.ReadAsync(ctx)).String("apple_token"), store));
+            Bind(ctx, uid, "apple_id", "apple", (await ApiParams.ReadAsync(ctx)).String("apple_token"), store));
         app.MapMethods("/users/{uid:long}", new[] { "PATCH" }, PatchUser);
         app.MapPost("/common/push", async (HttpContext ctx, ServerStore store) =>
         {
             var regId = (await ApiParams.ReadAsync(ctx)).String("reg_id", 512);
             store.Execute("INSERT INTO push_tokens (uid, reg_id, updated_at) VALUES ($u, $r, $t) ON CONFLICT(uid) DO UPDATE SET reg_id = $r, updated_at = $t",
-                ("$u", ctx.Caller().Uid), ("$r", regId), ("$t", Now()));
+                ("$u", ctx.Caller().Uid), ("$r", regId), ("$t", ctx.Now()));
             return Results.Json(new { ok = true });
         });
         app.MapDelete("/common/push", (HttpContext ctx, ServerStore store) =>
@@ -36,10 +38,9 @@ public static class AccountEndpoints
         });
     }
 
-    internal static long Now() => DateTimeOffset.UtcNow.ToUnixTimeSeconds();
-
-    private static IResult DeviceLogin(Caller caller, ServerStore store)
+    private static IResult DeviceLogin(Caller caller, long now, ServerStore store, ServerOptions options)
     {
+        if (!caller.IsBasicClient) throw new ApiException(401, ErrorCodes.BadCredentials, "client credentials required");
         if (caller.DeviceId.Length > 128) throw new ApiException(400, ErrorCodes.BadParameter, "device_id is too long");
         var (uid, isNew, token, macKey) = store.InTransaction((c, tx) =>
         {
@@ -53,7 +54,7 @@ public static class AccountEndpoints
                 id = ServerStore.NextUid(c, tx);
                 using var insert = ServerStore.Command(c,
                     "INSERT INTO users (uid, public_id, device_id, username, created_at) VALUES ($u, $p, $d, $n, $t)",
-                    ("$u", id), ("$p", "u" + Signing.NewSecret(6)), ("$d", caller.DeviceId), ("$n", "Player" + (id % 10000).ToString("D4")), ("$t", Now()));
+                    ("$u", id), ("$p", "u" + Signing.NewSecret(6)), ("$d", caller.DeviceId), ("$n", "Player" + (id % 10000).ToString("D4")), ("$t", now));
                 insert.Transaction = tx;
                 insert.ExecuteNonQuery();
             }
@@ -62,7 +63,7 @@ public static class AccountEndpoints
                 id = (long)found!;
             }
 
-            var (t, k) = NewSession(c, tx, id);
+            var (t, k) = NewSession(c, tx, id, now, options);
             return (id, created, t, k);
         });
         return Results.Json(SelfOf(store, uid, token, macKey, isNew));
@@ -72,23 +73,34 @@ public static class AccountEndpoints
     /// A provider account new to the service is attached to the caller's account (is_new, the caller keeps its
     /// session); one that already belongs to an account hands the device a fresh session of that account.
     /// </summary>
-    private static IResult Bind(Caller caller, long uid, string column, string prefix, string providerToken, ServerStore store)
+    private static IResult Bind(HttpContext ctx, long uid, string column, string prefix, string providerToken, ServerStore store)
     {
-        if (uid != caller.Uid) throw new ApiException(403, ErrorCodes.Forbidden, "a device may bind only its own account");
+        if (uid != ctx.Caller().Uid) throw new ApiException(403, ErrorCodes.Forbidden, "a device may bind only its own account");
         if (providerToken.Length == 0) throw new ApiException(400, ErrorCodes.BadParameter, "provider token is empty");
         // Without the provider's own check, the account id is a digest of its token: the same sign-in, the same id.
         var providerId = prefix + "_" + Signing.TokenHash(providerToken)[..16].ToLowerInvariant();
-        var sql = column == "facebook_id" ? "SELECT uid FROM users WHERE facebook_id = $p" : "SELECT uid FROM users WHERE apple_id = $p";
-        var owner = store.Scalar(sql, ("$p", providerId));
-        if (owner is null)
+        var facebook = column == "facebook_id";
+        int attached;
+        try
         {
-            var update = column == "facebook_id" ? "UPDATE users SET facebook_id = $p WHERE uid = $u" : "UPDATE users SET apple_id = $p WHERE uid = $u";
-            store.Execute(update, ("$p", providerId), ("$u", uid));
-            return Results.Json(SelfOf(store, uid, "", "", true));
+            // Only an account without one takes a provider account: binding never silently drops the first.
+            attached = store.Execute(facebook
+                ? "UPDATE users SET facebook_id = $p WHERE uid = $u AND facebook_id IS NULL"
+                : "UPDATE users SET apple_id = $p WHERE uid = $u AND apple_id IS NULL", ("$p", providerId), ("$u", uid));
+        }
+        catch (Exception e) when (ServerStore.IsUniqueViolation(e))
+        {
+            // Another account took this provider account a moment ago: it is handed over below like any owned one.
+            attached = 0;
         }
 
+        if (attached == 1) return Results.Json(SelfOf(store, uid, "", "", true));
+
+        var owner = store.Scalar(facebook ? "SELECT uid FROM users WHERE facebook_id = $p" : "SELECT uid FROM users WHERE apple_id = $p", ("$p", providerId))
+                    ?? throw new ApiException(409, ErrorCodes.Conflict, $"this account is already bound to another {prefix} account");
         var ownerUid = (long)owner;
-        var (token, macKey) = store.InTransaction((c, tx) => NewSession(c, tx, ownerUid));
+        var options = ctx.RequestServices.GetRequiredService<IOptions<ServerOptions>>().Value;
+        var (token, macKey) = store.InTransaction((c, tx) => NewSession(c, tx, ownerUid, ctx.Now(), options));
         return Results.Json(SelfOf(store, ownerUid, token, macKey, false));
     }
 
@@ -102,9 +114,9 @@ public static class AccountEndpoints
             using var doc = await JsonDocument.ParseAsync(ctx.Request.Body, cancellationToken: ctx.RequestAborted);
             body = doc.RootElement.Clone();
         }
-        catch (JsonException)
+        catch (Exception e) when (e is JsonException or DecoderFallbackException)
         {
-            throw new ApiException(400, ErrorCodes.BadParameter, "body must be a JSON object");
+            throw new ApiException(400, ErrorCodes.BadParameter, "body must be a JSON object in UTF-8");
         }
 
         if (body.ValueKind != JsonValueKind.Object) throw new ApiException(400, ErrorCodes.BadParameter, "body must be a JSON object");
@@ -120,9 +132,9 @@ public static class AccountEndpoints
             }
             else if (ProfileText.Contains(prop.Name))
             {
-                if (prop.Value.ValueKind != JsonValueKind.String || prop.Value.GetString()!.Length > 512)
+                if (prop.Value.ValueKind != JsonValueKind.String || TextOf(prop.Value) is not { Length: <= 512 } text)
                     throw new ApiException(400, ErrorCodes.BadParameter, $"{prop.Name} must be a string of at most 512 characters");
-                changes.Add((prop.Name, prop.Value.GetString()!));
+                changes.Add((prop.Name, text));
             }
             else
             {
@@ -146,14 +158,36 @@ public static class AccountEndpoints
         return Results.Json(UserOf(store, uid));
     }
 
-    private static (string Token, string MacKey) NewSession(Microsoft.Data.Sqlite.SqliteConnection c, Microsoft.Data.Sqlite.SqliteTransaction tx, long uid)
+    /// <summary>The string, or null when it escapes a lone surrogate, which no store can keep as text.</summary>
+    private static string? TextOf(JsonElement value)
+    {
+        try
+        {
+            return value.GetString();
+        }
+        catch (InvalidOperationException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>A fresh session; the account's oldest beyond the allowed number end with it, so logins cannot pile up.</summary>
+    private static (string Token, string MacKey) NewSession(Microsoft.Data.Sqlite.SqliteConnection c, Microsoft.Data.Sqlite.SqliteTransaction tx, long uid, long now,
+        ServerOptions options)
     {
         var token = Signing.NewSecret(32);
         var macKey = Signing.NewSecret(16);
+        var hash = Signing.TokenHash(token);
         using var cmd = ServerStore.Command(c, "INSERT INTO sessions (token_hash, mac_key, uid, created_at) VALUES ($h, $k, $u, $t)",
-            ("$h", Signing.TokenHash(token)), ("$k", macKey), ("$u", uid), ("$t", Now()));
+            ("$h", hash), ("$k", macKey), ("$u", uid), ("$t", now));
         cmd.Transaction = tx;
         cmd.ExecuteNonQuery();
+        using var trim = ServerStore.Command(c, """
+            DELETE FROM sessions WHERE uid = $u AND token_hash <> $h AND token_hash NOT IN (
+                SELECT token_hash FROM sessions WHERE uid = $u AND token_hash <> $h ORDER BY created_at DESC, token_hash LIMIT $keep)
+            """, ("$u", uid), ("$h", hash), ("$keep", Math.Max(0, options.MaxSessionsPerAccount - 1)));
+        trim.Transaction = tx;
+        trim.ExecuteNonQuery();
         return (token, macKey);
     }
 

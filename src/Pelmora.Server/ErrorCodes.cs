@@ -11,5 +11,6 @@ public static class ErrorCodes
     public const int BadParameter = 1006;
     public const int NotFound = 1007;
     public const int Forbidden = 1008;
+    public const int Conflict = 1009;
     public const int Internal = 1500;
 }

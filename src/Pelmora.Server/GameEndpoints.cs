@@ -11,6 +11,9 @@ public static class GameEndpoints
 {
     private const int MaxPage = 100;
 
+    /// <summary>The largest amount one gift may carry; far below what 64 bits hold, so sums of many stay exact.</summary>
+    public const long MaxGiveCount = 1_000_000_000_000;
+
     public static void Map(WebApplication app)
     {
         MapArchivesAndProps(app);
@@ -29,7 +32,7 @@ public static class GameEndpoints
             store.Execute("""
                 INSERT INTO archives (uid, archive_type, archive_string, updated_at) VALUES ($u, $ty, $a, $t)
                 ON CONFLICT(uid, archive_type) DO UPDATE SET archive_string = $a, updated_at = $t
-                """, ("$u", ctx.Caller().Uid), ("$ty", type), ("$a", archive), ("$t", Now()));
+                """, ("$u", ctx.Caller().Uid), ("$ty", type), ("$a", archive), ("$t", ctx.Now()));
             return Results.Json(new { ok = true, archive_type = type });
         });
         app.MapGet("/keldor/archives/{uid:long}", async (long uid, HttpContext ctx, ServerStore store) =>
@@ -44,11 +47,11 @@ public static class GameEndpoints
         {
             string text;
             using (var reader = new StreamReader(ctx.Request.Body)) text = await reader.ReadToEndAsync(ctx.RequestAborted);
-            if (text.Length > 1 << 20) throw new ApiException(400, ErrorCodes.BadParameter, "props are too large");
+            if (text.Length > 1 << 20) throw new ApiException(413, ErrorCodes.BadParameter, "props are too large");
             try { using var _ = JsonDocument.Parse(text); }
             catch (JsonException) { throw new ApiException(400, ErrorCodes.BadParameter, "props must be JSON"); }
             store.Execute("INSERT INTO props (uid, props_json, updated_at) VALUES ($u, $j, $t) ON CONFLICT(uid) DO UPDATE SET props_json = $j, updated_at = $t",
-                ("$u", ctx.Caller().Uid), ("$j", text), ("$t", Now()));
+                ("$u", ctx.Caller().Uid), ("$j", text), ("$t", ctx.Now()));
             return Results.Json(new { ok = true });
         });
         app.MapGet("/props", (HttpContext ctx, ServerStore store) => Results.Json(new { uid = ctx.Caller().Uid, props = PropsOf(store, ctx.Caller().Uid) }));
@@ -81,7 +84,7 @@ public static class GameEndpoints
             var result = p.Int("attacked_result");
             var area = p.Long("attacked_area_id");
             RequireUser(store, target);
-            AddEvent(store, target, "attack", ctx.Caller().Uid, new { attacked_area_id = area, attacked_result = result });
+            AddEvent(store, ctx.Now(), target, "attack", ctx.Caller().Uid, new { attacked_area_id = area, attacked_result = result });
             return Results.Json(new { ok = true });
         });
         app.MapGet("/keldor/designer/steal/get_target", (HttpContext ctx, ServerStore store) =>
@@ -96,7 +99,7 @@ public static class GameEndpoints
             var coin = p.Long("stolen_coin");
             if (coin < 0) throw new ApiException(400, ErrorCodes.BadParameter, "stolen_coin must not be negative");
             RequireUser(store, target);
-            AddEvent(store, target, "steal", ctx.Caller().Uid, new { stolen_coin = coin });
+            AddEvent(store, ctx.Now(), target, "steal", ctx.Caller().Uid, new { stolen_coin = coin });
             return Results.Json(new { ok = true });
         });
         app.MapPost("/keldor/designer/schedule_push", async (HttpContext ctx, ServerStore store) =>
@@ -105,7 +108,7 @@ public static class GameEndpoints
             var content = p.String("push_content", 2048);
             var at = p.Long("push_at");
             store.Execute("INSERT INTO scheduled_pushes (uid, content, push_at, created_at) VALUES ($u, $c, $a, $t)",
-                ("$u", ctx.Caller().Uid), ("$c", content), ("$a", at), ("$t", Now()));
+                ("$u", ctx.Caller().Uid), ("$c", content), ("$a", at), ("$t", ctx.Now()));
             return Results.Json(new { ok = true });
         });
 
@@ -117,7 +120,7 @@ public static class GameEndpoints
             RequireUser(store, from);
             // One inviter per invitee: the first invitation accepted is the one that counts.
             var added = store.Execute("INSERT INTO invitations (invitee_uid, inviter_uid, created_at) VALUES ($me, $f, $t) ON CONFLICT(invitee_uid) DO NOTHING",
-                ("$me", me), ("$f", from), ("$t", Now()));
+                ("$me", me), ("$f", from), ("$t", ctx.Now()));
             return Results.Json(new { ok = true, counted = added == 1 });
         });
         app.MapGet("/keldor/designer/invitations", (HttpContext ctx, ServerStore store) => Results.Json(InvitationStatus(store, ctx.Caller().Uid)));
@@ -125,11 +128,14 @@ public static class GameEndpoints
         {
             var count = (await ApiParams.ReadAsync(ctx)).Int("reward_success_count");
             var me = ctx.Caller().Uid;
-            var status = InvitationStatus(store, me);
-            if (count <= 0 || status.rewarded_count + count > status.success_count)
-                throw new ApiException(400, ErrorCodes.BadParameter, "more rewards asked for than invitations succeeded");
-            store.Execute("INSERT INTO invitation_rewards (uid, rewarded_count) VALUES ($u, $c) ON CONFLICT(uid) DO UPDATE SET rewarded_count = rewarded_count + $c",
-                ("$u", me), ("$c", count));
+            // Check and add in one conditional statement, so parallel claims cannot each pass the check first.
+            var paid = count > 0 && store.Execute("""
+                INSERT INTO invitation_rewards (uid, rewarded_count)
+                SELECT $u, $c WHERE $c <= (SELECT COUNT(*) FROM invitations WHERE inviter_uid = $u)
+                ON CONFLICT(uid) DO UPDATE SET rewarded_count = invitation_rewards.rewarded_count + $c
+                WHERE invitation_rewards.rewarded_count + $c <= (SELECT COUNT(*) FROM invitations WHERE inviter_uid = $u)
+                """, ("$u", me), ("$c", count)) == 1;
+            if (!paid) throw new ApiException(400, ErrorCodes.BadParameter, "more rewards asked for than invitations succeeded");
             return Results.Json(InvitationStatus(store, me));
         });
 
@@ -140,7 +146,7 @@ public static class GameEndpoints
             var stageId = p.Long("stage_id");
             var content = p.String("comment_content", 2048);
             var id = store.Scalar("INSERT INTO comments (uid, stage, stage_id, content, created_at) VALUES ($u, $s, $i, $c, $t) RETURNING id",
-                ("$u", ctx.Caller().Uid), ("$s", stage), ("$i", stageId), ("$c", content), ("$t", Now()));
+                ("$u", ctx.Caller().Uid), ("$s", stage), ("$i", stageId), ("$c", content), ("$t", ctx.Now()));
             return Results.Json(new { ok = true, id });
         });
         app.MapGet("/keldor/designer/comments", async (HttpContext ctx, ServerStore store) =>
@@ -185,13 +191,14 @@ public static class GameEndpoints
             var to = p.Longs("to_uids[]");
             var counts = p.Longs("give_counts[]");
             if (to.Count == 0 || to.Count != counts.Count) throw new ApiException(400, ErrorCodes.BadParameter, "to_uids[] and give_counts[] must pair up");
-            if (counts.Any(n => n <= 0)) throw new ApiException(400, ErrorCodes.BadParameter, "give_counts[] must be positive");
+            if (to.Count > MaxPage) throw new ApiException(400, ErrorCodes.BadParameter, $"at most {MaxPage} receivers at a time");
+            if (counts.Any(n => n is <= 0 or > MaxGiveCount)) throw new ApiException(400, ErrorCodes.BadParameter, $"give_counts[] must be from 1 to {MaxGiveCount}");
             foreach (var u in to) RequireUser(store, u);
             var me = ctx.Caller().Uid;
             var ids = store.InTransaction((c, tx) => to.Select((u, i) =>
             {
                 using var cmd = ServerStore.Command(c, "INSERT INTO givings (from_uid, to_uid, give_type, give_count, created_at) VALUES ($f, $to, $ty, $n, $t) RETURNING id",
-                    ("$f", me), ("$to", u), ("$ty", type), ("$n", counts[i]), ("$t", Now()));
+                    ("$f", me), ("$to", u), ("$ty", type), ("$n", counts[i]), ("$t", ctx.Now()));
                 cmd.Transaction = tx;
                 return new { id = (long)cmd.ExecuteScalar()!, to_uid = u, give_count = counts[i] };
             }).ToList());
@@ -210,18 +217,30 @@ public static class GameEndpoints
             var type = p.Int("give_type");
             var from = p.Longs("from_uids[]");
             var me = ctx.Caller().Uid;
-            var total = store.InTransaction((c, tx) => from.Distinct().Sum(f =>
+            var total = store.InTransaction((c, tx) =>
             {
-                using var sum = ServerStore.Command(c, "SELECT COALESCE(SUM(give_count), 0) FROM givings WHERE to_uid = $u AND from_uid = $f AND give_type = $ty AND received = 0",
-                    ("$u", me), ("$f", f), ("$ty", type));
-                sum.Transaction = tx;
-                var n = (long)sum.ExecuteScalar()!;
-                using var mark = ServerStore.Command(c, "UPDATE givings SET received = 1 WHERE to_uid = $u AND from_uid = $f AND give_type = $ty AND received = 0",
-                    ("$u", me), ("$f", f), ("$ty", type));
-                mark.Transaction = tx;
-                mark.ExecuteNonQuery();
-                return n;
-            }));
+                long sum = 0;
+                foreach (var f in from.Distinct())
+                {
+                    using var pending = ServerStore.Command(c, "SELECT id, give_count FROM givings WHERE to_uid = $u AND from_uid = $f AND give_type = $ty AND received = 0 ORDER BY id",
+                        ("$u", me), ("$f", f), ("$ty", type));
+                    pending.Transaction = tx;
+                    var rows = new List<(long Id, long Count)>();
+                    using (var r = pending.ExecuteReader())
+                        while (r.Read()) rows.Add((r.GetInt64(0), r.GetInt64(1)));
+
+                    foreach (var (id, n) in rows)
+                    {
+                        // A sum that would pass 64 bits leaves the rest pending for the next receive instead of failing every one.
+                        if (n > long.MaxValue - sum) return sum;
+                        using var mark = ServerStore.Command(c, "UPDATE givings SET received = 1 WHERE id = $i AND received = 0", ("$i", id));
+                        mark.Transaction = tx;
+                        if (mark.ExecuteNonQuery() == 1) sum += n;
+                    }
+                }
+
+                return sum;
+            });
             return Results.Json(new { ok = true, received = total });
         });
 
@@ -239,7 +258,7 @@ public static class GameEndpoints
                 for (var i = 0; i < cards.Count; i++)
                 {
                     using var cmd = ServerStore.Command(c, "INSERT INTO card_givings (from_uid, to_uid, card_id, card_name, created_at) VALUES ($f, $to, $c, $n, $t)",
-                        ("$f", me), ("$to", to), ("$c", cards[i]), ("$n", names[i]), ("$t", Now()));
+                        ("$f", me), ("$to", to), ("$c", cards[i]), ("$n", names[i]), ("$t", ctx.Now()));
                     cmd.Transaction = tx;
                     cmd.ExecuteNonQuery();
                 }
@@ -281,7 +300,7 @@ public static class GameEndpoints
             if (friend == me) throw new ApiException(400, ErrorCodes.BadParameter, "a user cannot befriend herself");
             RequireUser(store, friend);
             var id = store.Scalar("INSERT INTO friend_requests (from_uid, to_uid, channel, created_at) VALUES ($me, $f, $c, $t) RETURNING id",
-                ("$me", me), ("$f", friend), ("$c", channel), ("$t", Now()));
+                ("$me", me), ("$f", friend), ("$c", channel), ("$t", ctx.Now()));
             return Results.Json(new { ok = true, id });
         });
         app.MapMethods("/friendship/requests/{id:long}", new[] { "PATCH" }, (long id, HttpContext ctx, ServerStore store) =>
@@ -299,7 +318,7 @@ public static class GameEndpoints
                              "DELETE FROM friend_requests WHERE id = $i",
                          })
                 {
-                    using var cmd = ServerStore.Command(c, sql, ("$a", me), ("$b", from), ("$t", Now()), ("$i", id));
+                    using var cmd = ServerStore.Command(c, sql, ("$a", me), ("$b", from), ("$t", ctx.Now()), ("$i", id));
                     cmd.Transaction = tx;
                     cmd.ExecuteNonQuery();
                 }
@@ -351,9 +370,9 @@ public static class GameEndpoints
         if (store.Scalar("SELECT 1 FROM users WHERE uid = $u", ("$u", uid)) is null) throw new ApiException(404, ErrorCodes.NotFound, $"no user {uid}");
     }
 
-    private static void AddEvent(ServerStore store, long owner, string type, long from, object detail) =>
+    private static void AddEvent(ServerStore store, long now, long owner, string type, long from, object detail) =>
         store.Execute("INSERT INTO events (uid, type, from_uid, detail, created_at) VALUES ($u, $ty, $f, $d, $t)",
-            ("$u", owner), ("$ty", type), ("$f", from), ("$d", JsonSerializer.Serialize(detail)), ("$t", Now()));
+            ("$u", owner), ("$ty", type), ("$f", from), ("$d", JsonSerializer.Serialize(detail)), ("$t", now));
 
     private static (long success_count, long rewarded_count) InvitationStatusTuple(ServerStore store, long uid) =>
         ((long)store.Scalar("SELECT COUNT(*) FROM invitations WHERE inviter_uid = $u", ("$u", uid))!,

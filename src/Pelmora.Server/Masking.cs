@@ -9,8 +9,9 @@ public static partial class Masking
 
     public static bool IsSecret(string key) => Secret.Contains(key);
 
+    /// <summary>Routing ignores case, so "/Tokens/…" reaches the log-out as well and must be masked the same.</summary>
     public static string Path(string path) => TokenPath().Replace(path, "${head}******");
 
-    [GeneratedRegex("(?<head>/tokens/)(?!device$)[^/]+")]
+    [GeneratedRegex("(?<head>/tokens/)(?!device/?$)[^/]+", RegexOptions.IgnoreCase | RegexOptions.CultureInvariant)]
     private static partial Regex TokenPath();
 }

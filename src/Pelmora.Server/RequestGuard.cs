@@ -13,12 +13,13 @@ namespace Pelmora.Server;
 /// </summary>
 public sealed class RequestGuard
 {
-    public const string DeviceLoginPath = "/tokens/device";
+    /// <summary>The game sends a 36-character GUID; anything far longer only fills the store.</summary>
+    public const int MaxRandomStrLength = 64;
 
     private readonly ServerStore _store;
     private readonly ServerOptions _options;
     private readonly TimeProvider _clock;
-    private long _lastPurge;
+    private long _lastPurge = long.MinValue / 2;
 
     public RequestGuard(ServerStore store, IOptions<ServerOptions> options, TimeProvider clock)
     {
@@ -32,6 +33,7 @@ public sealed class RequestGuard
         var q = ctx.Request.Query;
         var timestamp = Required(q, "timestamp");
         var randomStr = Required(q, "random_str");
+        if (randomStr.Length > MaxRandomStrLength) throw new ApiException(400, ErrorCodes.BadParameter, $"random_str is longer than {MaxRandomStrLength} characters");
         var deviceId = Required(q, "device_id");
         var mac = Required(q, "mac");
 
@@ -42,8 +44,7 @@ public sealed class RequestGuard
         string? token = null;
         string macKey;
         Caller caller;
-        var path = ctx.Request.Path.Value ?? "";
-        if (string.Equals(path.TrimEnd('/'), DeviceLoginPath, StringComparison.Ordinal))
+        if (ReferenceEquals(ctx.GetEndpoint()?.Metadata.GetMetadata<RouteGuard>(), RouteGuard.Basic))
         {
             var (id, secret) = BasicCredentials(ctx) ?? throw new ApiException(401, ErrorCodes.BadCredentials, "client credentials required");
             // Evaluate both comparisons every time so a right id with a wrong secret answers as fast as a wrong id.
@@ -57,7 +58,8 @@ public sealed class RequestGuard
         else
         {
             token = Required(q, "token");
-            var session = _store.QueryOne("SELECT mac_key, uid FROM sessions WHERE token_hash = $h", ("$h", Signing.TokenHash(token)))
+            var session = _store.QueryOne("SELECT mac_key, uid FROM sessions WHERE token_hash = $h AND created_at >= $oldest",
+                              ("$h", Signing.TokenHash(token)), ("$oldest", now - SessionLifetime))
                           ?? throw new ApiException(401, ErrorCodes.UnknownToken, "unknown or expired token");
             macKey = (string)session["mac_key"]!;
             caller = new Caller((long)session["uid"]!, deviceId, false);
@@ -86,8 +88,11 @@ public sealed class RequestGuard
         {
             Interlocked.Exchange(ref _lastPurge, now);
             _store.Execute("DELETE FROM nonces WHERE seen_at < $cut", ("$cut", now - 2L * _options.TimestampWindowSeconds));
+            _store.Execute("DELETE FROM sessions WHERE created_at < $oldest", ("$oldest", now - SessionLifetime));
         }
     }
+
+    private long SessionLifetime => _options.SessionLifetimeDays * 86_400L;
 
     private static string Required(IQueryCollection q, string key)
     {

@@ -9,7 +9,7 @@ namespace Pelmora.Server;
 /// </summary>
 public static class ServerHost
 {
-    public static WebApplication Build(string[] args)
+    public static WebApplication Build(string[] args, Action<WebApplicationBuilder>? configure = null)
     {
         var builder = WebApplication.CreateBuilder(new WebApplicationOptions
         {
@@ -19,16 +19,43 @@ public static class ServerHost
         });
 
         var options = builder.Configuration.GetSection("Server").Get<ServerOptions>() ?? new ServerOptions();
-        if (string.IsNullOrEmpty(builder.Configuration["urls"]) && string.IsNullOrEmpty(builder.Configuration["ASPNETCORE_URLS"]))
-            builder.WebHost.UseUrls(options.DefaultUrl);
+        var urls = builder.Configuration["urls"];
+        if (string.IsNullOrEmpty(urls)) urls = builder.Configuration["ASPNETCORE_URLS"];
+        if (string.IsNullOrEmpty(urls))
+        {
+            urls = options.DefaultUrl;
+            builder.WebHost.UseUrls(urls);
+        }
+
+        // The service is reachable from elsewhere only when the operator says so in as many words.
+        if (!options.AllowNonLoopback && !ServerCommandLine.AllLoopback(urls, out var offending))
+            throw new StartupException($"\"{offending}\" is not a loopback address; set Server:AllowNonLoopback=true to listen on other interfaces");
 
         var dataDir = builder.Configuration["data-dir"];
         if (string.IsNullOrWhiteSpace(dataDir)) dataDir = DefaultDataDir();
 
+        builder.WebHost.ConfigureKestrel(k => k.Limits.MaxRequestBodySize = options.MaxRequestBodyBytes);
+        builder.Services.Configure<Microsoft.AspNetCore.Http.Features.FormOptions>(f =>
+        {
+            f.ValueLengthLimit = (int)Math.Min(int.MaxValue, options.MaxRequestBodyBytes);
+            f.MultipartBodyLengthLimit = options.MaxRequestBodyBytes;
+        });
         builder.Services.Configure<ServerOptions>(builder.Configuration.GetSection("Server"));
-        builder.Services.AddSingleton(new ServerStore(Path.GetFullPath(dataDir)));
+        ServerStore store;
+        try
+        {
+            store = new ServerStore(Path.GetFullPath(dataDir));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException
+                                      or Microsoft.Data.Sqlite.SqliteException)
+        {
+            throw new StartupException($"cannot use the data folder \"{dataDir}\": {e.Message}", e);
+        }
+
+        builder.Services.AddSingleton(store);
         builder.Services.AddSingleton(TimeProvider.System);
         builder.Services.AddSingleton<RequestGuard>();
+        configure?.Invoke(builder);
 
         var app = builder.Build();
         var log = app.Logger;
@@ -46,7 +73,14 @@ public static class ServerHost
                 log.LogInformation("refused {Method} {Path}: {Code} {Message}", ctx.Request.Method, Masking.Path(ctx.Request.Path.Value ?? ""), e.Errcode, e.Message);
                 if (!ctx.Response.HasStarted) await ErrorRecord.WriteAsync(ctx, e.Status, e.Errcode, e.Message, e.Trace);
             }
-            catch (Exception e) when (e is Microsoft.AspNetCore.Http.BadHttpRequestException or InvalidDataException)
+            catch (Microsoft.AspNetCore.Http.BadHttpRequestException e)
+            {
+                // Kestrel says what was wrong: 413 for a body over the limit, 400 for the rest.
+                var status = e.StatusCode is >= 400 and < 500 ? e.StatusCode : 400;
+                if (!ctx.Response.HasStarted)
+                    await ErrorRecord.WriteAsync(ctx, status, ErrorCodes.BadParameter, status == 413 ? "request body too large" : "malformed request", "");
+            }
+            catch (InvalidDataException)
             {
                 if (!ctx.Response.HasStarted) await ErrorRecord.WriteAsync(ctx, 400, ErrorCodes.BadParameter, "malformed request", "");
             }
@@ -59,22 +93,31 @@ public static class ServerHost
 
         app.Use(async (ctx, next) =>
         {
-            if (ctx.Request.Path == "/health")
-            {
-                await next();
-                return;
-            }
-
-            ctx.Items[Caller.ItemKey] = ctx.RequestServices.GetRequiredService<RequestGuard>().Verify(ctx);
+            // A declared length over the limit is refused before anything reads the body.
+            if (ctx.Request.ContentLength > options.MaxRequestBodyBytes)
+                throw new ApiException(413, ErrorCodes.BadParameter, "request body too large");
             await next();
         });
 
-        app.MapGet("/health", () => Results.Text("ok"));
+        // Routing runs first, so the guard reads from the chosen endpoint how to admit the request.
+        app.UseRouting();
+        app.Use(async (ctx, next) =>
+        {
+            if (!ReferenceEquals(ctx.GetEndpoint()?.Metadata.GetMetadata<RouteGuard>(), RouteGuard.Open))
+                ctx.Items[Caller.ItemKey] = ctx.RequestServices.GetRequiredService<RequestGuard>().Verify(ctx);
+            await next();
+        });
+
+        app.MapGet("/health", () => Results.Text("ok")).WithMetadata(RouteGuard.Open);
         AccountEndpoints.Map(app);
         GameEndpoints.Map(app);
-        app.MapFallback((HttpContext ctx) => throw new ApiException(404, ErrorCodes.NotFound, $"no endpoint {ctx.Request.Method} {Masking.Path(ctx.Request.Path.Value ?? "")}"));
+        // "{*path}" rather than the default fallback, which leaves out paths that look like file names.
+        app.MapFallback("{*path}", NoEndpoint).WithMetadata(RouteGuard.Open);
         return app;
     }
+
+    private static IResult NoEndpoint(HttpContext ctx) =>
+        throw new ApiException(404, ErrorCodes.NotFound, $"no endpoint {ctx.Request.Method} {Masking.Path(ctx.Request.Path.Value ?? "")}");
 
     /// <summary>The store of a built app (tests and tools look inside).</summary>
     public static ServerStore Store(this WebApplication app) => app.Services.GetRequiredService<ServerStore>();

@@ -96,6 +96,9 @@ public sealed class ServerStore
         return (long)Scalar($"SELECT COUNT(*) FROM {table}")!;
     }
 
+    /// <summary>True when a statement was refused by a unique or primary-key constraint.</summary>
+    public static bool IsUniqueViolation(Exception e) => e is SqliteException { SqliteErrorCode: 19 };
+
     public static long NextUid(SqliteConnection c, SqliteTransaction tx)
     {
         using var cmd = Command(c, "SELECT COALESCE(MAX(uid), $first - 1) + 1 FROM users", ("$first", FirstUid));

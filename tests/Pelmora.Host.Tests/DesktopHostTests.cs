@@ -208,7 +208,7 @@ public class DesktopHostTests : HostFixture
         var canvas = Pelmora.Engine.UI.UiBuilder.CreateCanvas("Game");
         var button = Pelmora.Engine.UI.UiBuilder.CreateButton("Under", canvas.Transform, new Vector2(4000, 8000), "play", Color.Gray);
         var gamePresses = 0;
-        button.onClick.AddListener(() => gamePresses++);
+        button.OnClick.AddListener(() => gamePresses++);
         Loop.StepFrames(2);
         var close = new HostOverlay.Layout(Screen.Width, Screen.Height).Close;
 
@@ -263,6 +263,72 @@ public class DesktopHostTests : HostFixture
         Assert.Null(Host.Overlay.DialogTitle);
         var auth = JObject.Parse(cb.Of("NativeAuthLogin").Single());
         Assert.Equal(errorCode, (int)auth["errorCode"]!);
+    }
+
+    [Theory]
+    [InlineData("sign-in", "rating", "Enjoying Pelmora?")]
+    [InlineData("sign-in", "picker", "Choose a file")]
+    [InlineData("picker", "help", "Help centre")]
+    [InlineData("picker", "sign-in", "Sign in")]
+    [InlineData("sign-in", "sign-in", "Sign in")]
+    public void ADialogThatReplacesAnotherAnswersTheFirstAsCancelled(string first, string second, string shownTitle)
+    {
+        Install(HostAdMode.Interactive, overlays: true);
+        var game = CreateReceiver();
+        var files = CreateReceiver("FileBrowserSystem");
+
+        Open(first);
+        Open(second);
+
+        Assert.Equal(shownTitle, Host.Overlay.DialogTitle);
+        if (first == "sign-in") Assert.Equal(1, (int)JObject.Parse(game.Of("NativeAuthLogin").Single())["errorCode"]!);
+        else Assert.Single(files.Of("NativeFileSelectCancel"));
+
+        // The one now showing still answers for itself.
+        Assert.True(Host.Overlay.Press(Host.Overlay.DialogButtons[^1]));
+        Loop.StepFrames(2);
+        Assert.Null(Host.Overlay.DialogTitle);
+        var answers = game.Of("NativeAuthLogin").Count() + files.Of("NativeFileSelectCancel").Count();
+        Assert.Equal(second is "sign-in" or "picker" ? 2 : 1, answers);
+    }
+
+    [Theory]
+    [InlineData(KeyCode.Enter, "first")]
+    [InlineData(KeyCode.Escape, "second")]
+    public void KeysAnswerAShownDialogEnterTheFirstButtonEscapeTheDecliningOne(KeyCode key, string expected)
+    {
+        Install(HostAdMode.Interactive, overlays: true);
+        var answers = new List<string>();
+        Host.ShowDialog("Leave Pelmora?", "Your progress is saved.", ("Quit", () => answers.Add("first")), ("Keep playing", () => answers.Add("second")));
+        Loop.StepFrames(2);
+        Assert.Equal("Leave Pelmora?", Host.Overlay.DialogTitle);
+
+        Input.InjectKey(key);
+        Loop.StepFrames(2);
+
+        Assert.Equal(new[] { expected }, answers);
+        Assert.Null(Host.Overlay.DialogTitle);
+    }
+
+    private void Open(string dialog)
+    {
+        switch (dialog)
+        {
+            case "sign-in":
+                Post("gameAuthLogin", "{\"authType\":\"facebook\",\"permissions\":[]}");
+                break;
+            case "rating":
+                Post("gameOpenAppRate");
+                break;
+            case "help":
+                Post("gameShowZendesk", "[1]", "[]");
+                break;
+            case "picker":
+                JavaBridge.CallStatic(JavaBridge.FindClass("com.corvala.file.browser.FileBrowserDelegate"), "openFileBrowser", "{\"mimeType\":1,\"selectCount\":1}");
+                break;
+        }
+
+        Settle(2);
     }
 
     [Fact]

@@ -1,2 +1,2 @@
-// The engine keeps its world in process-wide state (as game engines do), so tests that touch it run one at a time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Every test starts its own service on its own port and data folder, so they run side by side.
+[assembly: CollectionBehavior(DisableTestParallelization = false)]

@@ -12,6 +12,7 @@ internal static class Generator
         Records.Build(o);
         Models.Build(o);
         AudioGen.Build(o);
+        Templates.Build(o);
         o.AddJson("ContentIndex", "records/ContentIndex.json", ContentIndex(o), "Config");
         o.FinishCatalogue();
     }

@@ -8,7 +8,7 @@ namespace Pelmora.Engine.Animation;
 /// Plays an <see cref="AnimatorController"/> on this object and its children: each layer runs one state (two
 /// while cross-fading), follows the controller's transitions, calls clip events on this object's components and
 /// writes the bound properties every frame after Update. Nothing advances while disabled or inactive; when
-/// re-enabled the layers start over from their default states unless <see cref="keepAnimatorStateOnDisable"/>.
+/// re-enabled the layers start over from their default states unless <see cref="KeepAnimatorStateOnDisable"/>.
 /// </summary>
 public sealed class Animator : Behaviour
 {
@@ -33,7 +33,7 @@ public sealed class Animator : Behaviour
     private bool _initialized;
     private bool _wasEnabled;
 
-    public AnimatorController? controller
+    public AnimatorController? Controller
     {
         get => _controller;
         set
@@ -45,16 +45,16 @@ public sealed class Animator : Behaviour
     }
 
     /// <summary>Multiplies every state's speed.</summary>
-    public float speed { get; set; } = 1f;
+    public float Speed { get; set; } = 1f;
 
-    public AnimatorUpdateMode updateMode { get; set; }
+    public AnimatorUpdateMode UpdateMode { get; set; }
 
     /// <summary>Kept for scene data; clips here carry no root motion.</summary>
-    public bool applyRootMotion { get; set; }
+    public bool ApplyRootMotion { get; set; }
 
-    public bool keepAnimatorStateOnDisable { get; set; }
+    public bool KeepAnimatorStateOnDisable { get; set; }
 
-    public int layerCount => _controller?.LayerCount ?? 0;
+    public int LayerCount => _controller?.LayerCount ?? 0;
 
     internal static void ClearWarnings()
     {
@@ -64,7 +64,7 @@ public sealed class Animator : Behaviour
 
     protected override void OnEnable()
     {
-        if (_wasEnabled && !keepAnimatorStateOnDisable) ResetLayers();
+        if (_wasEnabled && !KeepAnimatorStateOnDisable) ResetLayers();
         _wasEnabled = true;
         AnimatorSystem.Add(this);
     }
@@ -146,7 +146,7 @@ public sealed class Animator : Behaviour
     {
         if (_controller is null || !IsActiveAndEnabled) return;
         EnsureInitialized();
-        var step = dt * speed;
+        var step = dt * Speed;
         for (var i = 0; i < _layers.Length; i++)
         {
             Advance(_layers[i], step);
@@ -598,14 +598,14 @@ public sealed class Animator : Behaviour
 
             if (tr is RectTransform rt && Any(s, b + (int)AnimatedProperty.AnchoredX, 2, frameStart))
             {
-                var ap = rt.anchoredPosition;
-                rt.anchoredPosition = new Vector2(
+                var ap = rt.AnchoredPosition;
+                rt.AnchoredPosition = new Vector2(
                     Pick(s, v, b + (int)AnimatedProperty.AnchoredX, frameStart, ap.X),
                     Pick(s, v, b + (int)AnimatedProperty.AnchoredY, frameStart, ap.Y));
             }
 
             if (s[b + (int)AnimatedProperty.Alpha] >= frameStart && target.Graphic is { IsDestroyed: false } g)
-                g.color = g.color.WithAlpha(v[b + (int)AnimatedProperty.Alpha]);
+                g.Color = g.Color.WithAlpha(v[b + (int)AnimatedProperty.Alpha]);
 
             if (s[b + (int)AnimatedProperty.Active] >= frameStart)
             {
@@ -691,11 +691,11 @@ public sealed class Animator : Behaviour
         d[(int)AnimatedProperty.Active] = tr.GameObject.ActiveSelf ? 1f : 0f;
         if (tr is RectTransform rt)
         {
-            d[(int)AnimatedProperty.AnchoredX] = rt.anchoredPosition.X;
-            d[(int)AnimatedProperty.AnchoredY] = rt.anchoredPosition.Y;
+            d[(int)AnimatedProperty.AnchoredX] = rt.AnchoredPosition.X;
+            d[(int)AnimatedProperty.AnchoredY] = rt.AnchoredPosition.Y;
         }
 
-        d[(int)AnimatedProperty.Alpha] = target.Graphic?.color.A ?? 1f;
+        d[(int)AnimatedProperty.Alpha] = target.Graphic?.Color.A ?? 1f;
     }
 
     private sealed class Layer

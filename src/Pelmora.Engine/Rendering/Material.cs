@@ -22,10 +22,3 @@ public sealed class Material
 
     public Material Clone() => (Material)MemberwiseClone();
 }
-
-/// <summary>Alpha lays the colour over by its alpha; additive adds colour × alpha to what is there.</summary>
-public enum MaterialBlendMode
-{
-    Alpha,
-    Additive,
-}

@@ -59,13 +59,14 @@ public static class LevelConfigLoader
         {
             var count = XmasLevelCount;
             if (count == 0) throw Failure("Christmas mode is on but the catalogue holds no Christmas levels");
-            var xmasKey = _listXmasLevelConfigs![LocalArchive.CurrentXmasLevel % count];
+            var finished = NotNegative("CurrentXmasLevel", LocalArchive.CurrentXmasLevel, v => LocalArchive.CurrentXmasLevel = v);
+            var xmasKey = _listXmasLevelConfigs![finished % count];
             _levelConfigsLoaded = await Assets.LoadAssetAsync<LevelConfig>(xmasKey);
             await _levelConfigsLoaded.InitLevelConfig(false);
             return;
         }
 
-        var level = LocalArchive.CurrentLevel;
+        var level = NotNegative("CurrentLevel", LocalArchive.CurrentLevel, v => LocalArchive.CurrentLevel = v);
         var special = LocalArchive.IsPlayingLevelSpecial;
         string? key = null;
         if (special)
@@ -176,6 +177,18 @@ public static class LevelConfigLoader
         // Ordinal order: play order must not depend on the machine's culture.
         keys.Sort(StringComparer.Ordinal);
         return keys;
+    }
+
+    /// <summary>
+    /// A level count below zero exists only in an edited or damaged save; it is played as the first level and
+    /// stored as such, so the next win moves on instead of failing every load.
+    /// </summary>
+    private static int NotNegative(string name, int stored, Action<int> store)
+    {
+        if (stored >= 0) return stored;
+        Log.Warning($"stored {name} is {stored}, below zero; the first level is played instead");
+        store(0);
+        return 0;
     }
 
     private static InvalidOperationException Failure(string message)

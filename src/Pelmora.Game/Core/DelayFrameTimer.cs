@@ -29,7 +29,7 @@ public sealed class DelayFrameTimer : Timer
     protected internal override void Tick()
     {
         if (!CheckUpdate()) return;
-        InvokeUpdate(GetTimeElapsed());
+        if (!InvokeUpdate(GetTimeElapsed())) return;
         if (GetWorldTime() >= _startTime + duration - 0.0001f)
         {
             isCompleted = true;

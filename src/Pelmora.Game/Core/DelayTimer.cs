@@ -41,7 +41,7 @@ public sealed class DelayTimer : Timer
     protected internal override void Tick()
     {
         if (!CheckUpdate()) return;
-        InvokeUpdate(GetTimeElapsed());
+        if (!InvokeUpdate(GetTimeElapsed())) return;
         if (GetWorldTime() >= _startTime + duration)
         {
             isCompleted = true;

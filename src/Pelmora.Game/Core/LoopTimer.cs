@@ -56,7 +56,7 @@ public sealed class LoopTimer : Timer
     protected internal override void Tick()
     {
         if (!CheckUpdate()) return;
-        InvokeUpdate(GetTimeElapsed());
+        if (!InvokeUpdate(GetTimeElapsed())) return;
         var now = GetWorldTime();
         var over = now - (_startTime + duration);
         if (over < 0f) return;

@@ -72,10 +72,11 @@ public abstract class Timer
     {
         get
         {
-            if (!Component.IsAlive(_manager))
+            if (!Component.IsAlive(_manager) || !_manager!.IsActiveAndEnabled)
             {
-                // The world may have been torn down (a test reset): find a survivor or make a new one.
-                _manager = GameObject.FindObjectOfType<TimerManager>(includeInactive: true)
+                // The world may have been torn down (a test reset): find a survivor or make a new one. A switched-off
+                // manager never updates, so timers given to it would never run.
+                _manager = GameObject.FindObjectsOfType<TimerManager>().FirstOrDefault(m => m.IsActiveAndEnabled)
                            ?? new GameObject("TimerManager").AddComponent<TimerManager>();
                 GameObject.DontDestroyOnLoad(_manager.GameObject);
             }
@@ -221,7 +222,15 @@ public abstract class Timer
         return true;
     }
 
-    protected void InvokeUpdate(float elapsed) => SafeInvoke(_onUpdate, elapsed);
+    /// <summary>
+    /// Calls the update callback; false when that callback cancelled or paused the timer (or its owner went), so a
+    /// timer stopped from its own update on the frame it is due does not fire after all.
+    /// </summary>
+    protected bool InvokeUpdate(float elapsed)
+    {
+        SafeInvoke(_onUpdate, elapsed);
+        return !isDone && !isPaused;
+    }
 
     protected void InvokeComplete() => SafeInvoke(_onComplete);
 

@@ -36,7 +36,10 @@ public static class ApiResponse
         }
 
         var cause = response.ErrorException is { } e ? $"{e.GetType().Name}: {e.Message}" : "";
-        var parameters = string.Join("&", response.Request.Parameters.Select(p => $"{p.Name}={p.Value}"));
+        // Headers are left out: the one the client adds is the Basic authorisation, which carries the client secret.
+        var parameters = string.Join("&", response.Request.Parameters
+            .Where(p => p.Type != ParameterType.HttpHeader)
+            .Select(p => $"{p.Name}={(SecretMask.IsSecret(p.Name) ? SecretMask.Mask : p.Value)}"));
         return ErrorData.HttpError((int)response.StatusCode, path, SecretMask.Apply(response.ErrorMessage ?? ""),
             SecretMask.Apply(cause), SecretMask.Apply(parameters));
     }

@@ -40,7 +40,18 @@ public sealed class BackendSettings
     public string BasicReleaseSecret { get; set; } = "";
 
     /// <summary>A dead server must not hang a flow: every exchange gives up after this long.</summary>
-    public double TimeoutSeconds { get; set; } = 10;
+    public double TimeoutSeconds { get; set; } = DefaultTimeoutSeconds;
+
+    public const double DefaultTimeoutSeconds = 10;
+
+    /// <summary>Longest time out accepted; beyond it a flow would look hung to the player.</summary>
+    public const double MaxTimeoutSeconds = 600;
+
+    /// <summary>The time out a request uses: <see cref="TimeoutSeconds"/> when it is usable, else the default.</summary>
+    [JsonIgnore]
+    public TimeSpan Timeout => TimeSpan.FromSeconds(IsUsableTimeout(TimeoutSeconds) ? TimeoutSeconds : DefaultTimeoutSeconds);
+
+    public static bool IsUsableTimeout(double seconds) => seconds > 0 && seconds <= MaxTimeoutSeconds;
 
     public string PrivacyUrl { get; set; } = "";
 
@@ -115,6 +126,13 @@ public sealed class BackendSettings
             settings = new BackendSettings();
         }
 
+        if (!IsUsableTimeout(settings.TimeoutSeconds))
+        {
+            // Zero would fail every request and a negative one throws inside the HTTP stack.
+            Log.Warning($"backend setting TimeoutSeconds in {path} must be above 0 and at most {MaxTimeoutSeconds} seconds, got {settings.TimeoutSeconds.ToString(CultureInfo.InvariantCulture)}; using {DefaultTimeoutSeconds}");
+            settings.TimeoutSeconds = DefaultTimeoutSeconds;
+        }
+
         settings.ApplyEnvironment(environment);
         return settings;
     }
@@ -137,8 +155,8 @@ public sealed class BackendSettings
             }
             else if (info.PropertyType == typeof(double))
             {
-                if (double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var d) && d > 0 && double.IsFinite(d)) info.SetValue(this, d);
-                else Log.Warning($"{variable} expects a positive number of seconds; ignored");
+                if (double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var d) && IsUsableTimeout(d)) info.SetValue(this, d);
+                else Log.Warning($"{variable} expects a number of seconds above 0 and at most {MaxTimeoutSeconds}; ignored");
             }
         }
     }

@@ -66,7 +66,7 @@ public static partial class CorvalaApi
         string prefix;
         var options = new RestClientOptions(baseUri)
         {
-            Timeout = TimeSpan.FromSeconds(BackendSettings.Current.TimeoutSeconds),
+            Timeout = BackendSettings.Current.Timeout,
             ThrowOnAnyError = false,
         };
         if (MessageHandlerHook is { } hook) options.ConfigureMessageHandler = hook;

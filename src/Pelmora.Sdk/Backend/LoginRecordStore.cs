@@ -46,7 +46,15 @@ public static class LoginRecordStore
         {
             var blob = Convert.FromBase64String(sealedText);
             if (blob.Length < NonceSize + TagSize) throw new CryptographicException("record too short");
-            var key = LoadKey(create: false) ?? throw new CryptographicException("the key file is missing");
+            var key = LoadKey(create: false, out var setAside);
+            if (key is null)
+            {
+                if (!setAside) throw new CryptographicException("the key file is missing");
+                // The damaged key was already reported; the record it sealed cannot be opened by anything now.
+                PlayerPrefs.DeleteKey(EncryptedKey);
+                return "";
+            }
+
             var nonce = blob.AsSpan(0, NonceSize);
             var tag = blob.AsSpan(NonceSize, TagSize);
             var cipher = blob.AsSpan(NonceSize + TagSize);
@@ -75,7 +83,7 @@ public static class LoginRecordStore
 
         try
         {
-            var key = LoadKey(create: true)!;
+            var key = LoadKey(create: true, out _)!;
             var clear = Encoding.UTF8.GetBytes(record);
             var blob = new byte[NonceSize + TagSize + clear.Length];
             var nonce = blob.AsSpan(0, NonceSize);
@@ -105,16 +113,29 @@ public static class LoginRecordStore
         _keyPath = null;
     }
 
-    private static byte[]? LoadKey(bool create)
+    /// <summary>
+    /// The key, from the cache or the file; made when missing and <paramref name="create"/> is set. A key file of
+    /// the wrong length would fail every later write for ever, so it is moved aside (reported once, in
+    /// <paramref name="setAside"/>) and treated as missing.
+    /// </summary>
+    private static byte[]? LoadKey(bool create, out bool setAside)
     {
+        setAside = false;
         var path = Path.Combine(Application.PersistentDataPath, KeyFileName);
         if (_key is not null && _keyPath == path) return _key;
         if (File.Exists(path))
         {
             var bytes = File.ReadAllBytes(path);
-            if (bytes.Length != KeySize) throw new CryptographicException("the key file is damaged");
-            BackendSettings.OwnerOnly(path);
-            return Remember(path, bytes);
+            if (bytes.Length == KeySize)
+            {
+                BackendSettings.OwnerOnly(path);
+                return Remember(path, bytes);
+            }
+
+            var aside = path + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss-fff", System.Globalization.CultureInfo.InvariantCulture);
+            File.Move(path, aside);
+            setAside = true;
+            Log.Error($"{KeyFileName} is damaged ({bytes.Length} bytes, expected {KeySize}); moved aside as {Path.GetFileName(aside)} and a new key is made, so the device signs in again");
         }
 
         if (!create) return null;

@@ -13,7 +13,8 @@ public static partial class SecretMask
     /// <summary>The keys whose values never appear in a log.</summary>
     public static readonly IReadOnlyList<string> SecretKeys = new[] { "token", "mac_key", "fb_token", "apple_token" };
 
-    public static bool IsSecret(string? key) => key is not null && SecretKeys.Contains(key, StringComparer.Ordinal);
+    public static bool IsSecret(string? key) =>
+        key is not null && (SecretKeys.Contains(key, StringComparer.Ordinal) || key.Equals("Authorization", StringComparison.OrdinalIgnoreCase));
 
     public static string Apply(string? text)
     {
@@ -21,6 +22,7 @@ public static partial class SecretMask
         var masked = JsonMember().Replace(text, m => $"{m.Groups["head"].Value}\"{Mask}\"");
         masked = PairValue().Replace(masked, m => $"{m.Groups["key"].Value}={Mask}");
         masked = TokenPath().Replace(masked, m => $"{m.Groups["head"].Value}{Mask}");
+        masked = Credentials().Replace(masked, m => $"{m.Groups["head"].Value}{Mask}");
         return masked;
     }
 
@@ -30,6 +32,10 @@ public static partial class SecretMask
     // A pair starts the text or follows a separator, so "fb_token=" is masked as itself, not as "token=".
     [GeneratedRegex("(?<=^|[&?\\s,;(])(?<key>token|mac_key|fb_token|apple_token)=[^&\\s]*")]
     private static partial Regex PairValue();
+
+    // An authorisation header that made it into text anyway ("Authorization: Basic …", "Authorization=Bearer …").
+    [GeneratedRegex("(?<head>authorization\\s*[:=]\\s*(?:(?:basic|bearer)\\s+)?)[^\\s&,;]+", RegexOptions.IgnoreCase)]
+    private static partial Regex Credentials();
 
     [GeneratedRegex("(?<head>(?:^|/)tokens/)(?!device(?:$|[/?\\s]))[^/?&\\s]+")]
     private static partial Regex TokenPath();

@@ -19,6 +19,7 @@ public static class CorvalaAppInteraction
     private static JavaObject? appDelegate;
     private static bool initCompleted;
     private static int _handlesOf = -1;
+    [ThreadStatic] private static bool _forwardingError;
 
     /// <summary>True once "gameInitCompleted" has been sent.</summary>
     public static bool InitCompleted => initCompleted;
@@ -133,8 +134,32 @@ public static class CorvalaAppInteraction
     public static void GameOpenAntiAddictionRest() => CallNative("gameAntiAddictionRest");
 
     /// <summary>Forwards an error, assert or exception log entry to the shell.</summary>
-    public static void GameReportUnityError(LogType type, string message, string stackTrace) =>
-        CallNative("gameReportUnityError", string.Format("LogType:{0}, {1} \n {2}", type, message, stackTrace));
+    /// <remarks>
+    /// An error raised while one is being forwarded (a shell without the method, a failing bridge) is not
+    /// forwarded in turn: it would report itself again without end, on this thread or on the shell's.
+    /// </remarks>
+    public static void GameReportUnityError(LogType type, string message, string stackTrace)
+    {
+        if (_forwardingError) return;
+        var report = string.Format("LogType:{0}, {1} \n {2}", type, message, stackTrace);
+        _forwardingError = true;
+        try
+        {
+            Log.Info("CallNative_methodName gameReportUnityError");
+            if (!JavaBridge.EnsureInstalled("gameReportUnityError")) return;
+            PostToUiThread(() =>
+            {
+                var outer = _forwardingError;
+                _forwardingError = true;
+                try { JavaBridge.Call(AppDelegate, "gameReportUnityError", report); }
+                finally { _forwardingError = outer; }
+            });
+        }
+        finally
+        {
+            _forwardingError = false;
+        }
+    }
 
     /// <summary>"screen_view" for the platform that understands it.</summary>
     public static void GameScreenViewEvent(string screenName) =>

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Pelmora.Engine;
+using Pelmora.Sdk.Utils;
 
 namespace Pelmora.Sdk.Bridge;
 
@@ -21,7 +22,7 @@ public static class CorvalaRemote
     public static int GetRemoteConfigInt(string key, int defaultValue)
     {
         var result = CorvalaAppInteraction.GetRemoteConfig(key);
-        Log.Info(string.Format("GetRemoteConfigInt result = {0}, defaultValue  = {1}", result, defaultValue));
+        Log.Info(string.Format("GetRemoteConfigInt result = {0}, defaultValue  = {1}", LogText.Bounded(result), defaultValue));
         return ParseInt(key, result, defaultValue);
     }
 
@@ -36,7 +37,7 @@ public static class CorvalaRemote
     {
         if (string.IsNullOrEmpty(answer)) return defaultValue;
         if (int.TryParse(answer.Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var value)) return value;
-        Log.Warning($"remote value of {key} is not a whole number ('{answer}'); using {defaultValue}");
+        Log.Warning($"remote value of {LogText.Bounded(key)} is not a whole number ('{LogText.Bounded(answer)}'); using {defaultValue}");
         return defaultValue;
     }
 }

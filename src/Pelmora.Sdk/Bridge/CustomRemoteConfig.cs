@@ -1,4 +1,5 @@
 using Pelmora.Engine;
+using Pelmora.Sdk.Utils;
 
 namespace Pelmora.Sdk.Bridge;
 
@@ -15,7 +16,7 @@ public static class CustomRemoteConfig
     public static int GetRemoteConfigInt(string key, int defaultValue)
     {
         var result = CorvalaAppInteraction.GetRemoteConfig(key);
-        Log.Info(string.Format("Custom GetRemoteConfigInt key = {0}, result = {1}, defaultValue = {2}", key, result, defaultValue));
+        Log.Info(string.Format("Custom GetRemoteConfigInt key = {0}, result = {1}, defaultValue = {2}", key, LogText.Bounded(result), defaultValue));
         return CorvalaRemote.ParseInt(key, result, defaultValue);
     }
 

@@ -236,6 +236,28 @@ public sealed class LevelConfigLoaderTests : IDisposable
         Assert.True(LevelConfigLoader.NoUnlockedSpecialLevel);
     }
 
+    [Theory]
+    [InlineData(false, -1, "Level_01")]
+    [InlineData(false, int.MinValue, "Level_01")]
+    [InlineData(true, -1, "Xmas_1")]
+    [InlineData(true, -7, "Xmas_1")]
+    public void A_negative_stored_level_plays_the_first_level_with_a_warning(bool xmas, int stored, string key)
+    {
+        LocalArchive.IsPlayingXmas = xmas;
+        if (xmas) LocalArchive.CurrentXmasLevel = stored;
+        else LocalArchive.CurrentLevel = stored;
+        using var log = new LogCapture();
+
+        Prepare();
+
+        Assert.Same(_world.Loop.Wait(Assets.LoadAssetAsync<LevelConfig>(key)), LevelConfigLoader.LoadLevelConfig());
+        Assert.Contains(log.Warnings, w => w.Contains(stored.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+        Assert.Empty(log.Errors);
+        // Corrected in the store too, so winning moves on to the second level.
+        LevelConfigLoader.OnLevelComplete();
+        Assert.Equal(1, xmas ? LocalArchive.CurrentXmasLevel : LocalArchive.CurrentLevel);
+    }
+
     private void Prepare()
     {
         LevelConfigLoader.ReleaseLevelConfigLoaded();

@@ -105,6 +105,10 @@ public class CatalogueTests
                 case "json" or "model":
                     JToken.Parse(System.Text.Encoding.UTF8.GetString(bytes));
                     break;
+                case "screen" or "prefab":
+                    // Built in code: the descriptor names the builder registered under the entry's own key.
+                    Assert.Equal((string)e["key"]!, (string)JObject.Parse(System.Text.Encoding.UTF8.GetString(bytes))["builder"]!);
+                    break;
                 default:
                     Assert.Fail($"unknown type {(string)e["type"]!} for {(string)e["key"]!}");
                     break;

@@ -278,6 +278,65 @@ public class TimerTests : IDisposable
         Assert.Equal("after-loss@1.25", _calls[^1]);
     }
 
+    public enum Kind
+    {
+        Delay,
+        DelayFrame,
+        Loop,
+        CountedLoop,
+    }
+
+    [Theory]
+    [InlineData(Kind.Delay, false)]
+    [InlineData(Kind.DelayFrame, false)]
+    [InlineData(Kind.Loop, false)]
+    [InlineData(Kind.CountedLoop, false)]
+    [InlineData(Kind.Delay, true)]
+    [InlineData(Kind.Loop, true)]
+    public void A_timer_cancelled_or_paused_from_its_own_update_on_the_frame_it_is_due_does_not_fire(Kind kind, bool pause)
+    {
+        Timer? timer = null;
+        Action<float> update = _ =>
+        {
+            // Due on the fourth frame (1 s of quarter-second frames).
+            if (Time.FrameCount < 4 || timer is null) return;
+            if (pause) timer.Pause();
+            else timer.Cancel();
+        };
+        timer = kind switch
+        {
+            Kind.Delay => Timer.DelayAction(1f, Mark("fired"), update),
+            Kind.DelayFrame => Timer.DelayFrameAction(4, Mark("fired"), update),
+            Kind.Loop => Timer.LoopAction(1f, Mark("fired"), update),
+            _ => Timer.LoopAction(1f, 1, Mark("fired"), update, Mark("finished")),
+        };
+
+        Steps(8);
+
+        Assert.Empty(_calls);
+        Assert.False(timer!.isCompleted);
+        Assert.Equal(!pause, timer.isCancelled);
+        Assert.Equal(pause, timer.isPaused);
+        // Stopped on the due frame itself, not before it.
+        Assert.Equal(kind == Kind.DelayFrame ? 4f : 1f, timer.GetTimeElapsed());
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void An_inactive_manager_is_not_adopted_so_timers_still_tick(bool disableComponentOnly)
+    {
+        var idle = new GameObject("TimerManager").AddComponent<TimerManager>();
+        if (disableComponentOnly) idle.Enabled = false;
+        else idle.GameObject.SetActive(false);
+
+        Timer.DelayAction(0.5f, Mark("fired"));
+        Steps(3);
+
+        Assert.NotSame(idle, Timer.Manager);
+        Assert.Equal(new[] { "fired@0.50" }, _calls);
+    }
+
     public sealed class Probe : Behaviour
     {
     }

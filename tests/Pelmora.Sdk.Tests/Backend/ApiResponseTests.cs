@@ -51,6 +51,7 @@ public class ApiResponseTests
         var r = Answer(status, "oops", outcome);
         r.Request.AddParameter("fb_token", "provider-secret");
         r.Request.AddParameter("from_uid", "7");
+        r.Request.AddHeader("Authorization", "Basic cGVsbW9yYS1kZXY6ZGV2c2VjcmV0");
         var e = ApiResponse.Error(r);
         Assert.True(ApiResponse.IsError(r));
         Assert.Equal(code, e.ErrorCode);
@@ -73,6 +74,8 @@ public class ApiResponseTests
     [InlineData("tokens/0123abc", "tokens/******")]
     [InlineData("/tokens/device", "/tokens/device")]
     [InlineData("my_token=abc", "my_token=abc")]
+    [InlineData("Authorization=Basic cGVsbW9yYS1kZXY6ZGV2c2VjcmV0&a=1", "Authorization=Basic ******&a=1")]
+    [InlineData("authorization: Bearer abc.def", "authorization: Bearer ******")]
     public void Secret_mask_hides_values_in_json_pairs_and_the_log_out_path(string text, string masked)
     {
         Assert.Equal(masked, SecretMask.Apply(text));

@@ -22,6 +22,8 @@ public class BackendSettingsTests
         Assert.Equal(11, ((string)file["Backend"]!["BasicDebugId"]!).Length);
         Assert.Equal(9, ((string)file["Backend"]!["BasicDebugSecret"]!).Length);
         Assert.Equal("", s.BasicReleaseSecret);
+        Assert.Equal(new[] { "IsDebug", "CorvalaDebugUrl", "CorvalaReleaseUrl", "OmbrixDebugUrl", "OmbrixReleaseUrl", "BasicDebugId", "BasicDebugSecret", "BasicReleaseId", "BasicReleaseSecret", "TimeoutSeconds", "PrivacyUrl", "TosUrl" },
+            ((JObject)file["Backend"]!).Properties().Select(p => p.Name));
         if (!OperatingSystem.IsWindows())
             Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(Path.Combine(w.DataDir, "settings.json")));
     }
@@ -82,5 +84,39 @@ public class BackendSettingsTests
         Assert.Equal(new BackendSettings().CorvalaDebugUrl, s.CorvalaDebugUrl);
         Assert.Single(w.Errors);
         Assert.Equal("{\"Backend\": {\"IsDebug\": tru", File.ReadAllText(path));
+    }
+}
+
+public class BackendTimeoutTests
+{
+    [Theory]
+    [InlineData("-1")]
+    [InlineData("0")]
+    [InlineData("1e300")]
+    public void A_bad_time_out_in_the_file_is_replaced_by_the_default_with_a_warning(string value)
+    {
+        using var w = new BackendWorld();
+        File.WriteAllText(Path.Combine(w.DataDir, "settings.json"), $"{{\"Backend\":{{\"TimeoutSeconds\":{value}}}}}");
+
+        var s = BackendSettings.Load(w.DataDir, _ => null);
+
+        Assert.Equal(new BackendSettings().TimeoutSeconds, s.TimeoutSeconds);
+        Assert.Contains(w.Lines, l => l.Type == LogType.Warning && l.Message.Contains("TimeoutSeconds"));
+    }
+
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(0)]
+    [InlineData(double.NaN)]
+    [InlineData(1e300)]
+    public void A_send_with_a_bad_time_out_still_answers_with_a_failed_response(double seconds)
+    {
+        using var w = new BackendWorld();
+        BackendSettings.Current.TimeoutSeconds = seconds;
+
+        var r = w.Await(CorvalaApi.DeviceLogin(), seconds: 15);
+
+        Assert.True(ApiResponse.IsError(r));
+        Assert.Equal(0, ApiResponse.Error(r).ErrorCode);
     }
 }

@@ -165,7 +165,7 @@ public class CorvalaApiTests : IClassFixture<ServerFixture>
         var log = w.AllLog;
         Assert.Contains("DeviceLoginInfo:", log);
         Assert.Contains("CreateRequest Add Param fb_token ******", log);
-        foreach (var secret in new[] { me.token, me.macKey, "fb-secret-token", "apple-secret-token", "devsecret" })
+        foreach (var secret in FailedFlowTests.Forms("pelmora-dev", "devsecret", me.token, me.macKey, "fb-secret-token", "apple-secret-token"))
             Assert.DoesNotContain(secret, log);
     }
 

@@ -102,3 +102,34 @@ public class LoginRecordStoreTests
         Assert.Null(UserManager.SelfInfo());
     }
 }
+
+public class DamagedKeyFileTests
+{
+    private const string Record = "{\"uid\":5000000001,\"token\":\"tok-secret\",\"mac_key\":\"key-secret\"}";
+
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(16, true)]
+    [InlineData(33, false)]
+    [InlineData(31, false)]
+    public void A_key_file_of_the_wrong_length_is_moved_aside_and_replaced_with_one_error(int length, bool readFirst)
+    {
+        using var w = new BackendWorld();
+        LoginRecordStore.Write(Record);
+        var keyFile = Path.Combine(w.DataDir, LoginRecordStore.KeyFileName);
+        File.WriteAllBytes(keyFile, new byte[length]);
+        LoginRecordStore.Reset();
+
+        if (readFirst) Assert.Equal("", LoginRecordStore.Read());
+        Assert.True(LoginRecordStore.Write(Record));
+        Assert.True(LoginRecordStore.Write(Record));
+
+        Assert.Equal(Record, LoginRecordStore.Read());
+        LoginRecordStore.Reset();
+        Assert.Equal(Record, LoginRecordStore.Read());
+        Assert.Equal(32, new FileInfo(keyFile).Length);
+        var aside = Assert.Single(Directory.GetFiles(w.DataDir, LoginRecordStore.KeyFileName + ".damaged-*"));
+        Assert.Equal(length, new FileInfo(aside).Length);
+        Assert.Contains(LoginRecordStore.KeyFileName, Assert.Single(w.Errors));
+    }
+}

@@ -164,6 +164,38 @@ public class AdvertTests : BridgeFixture
         Assert.StartsWith("LogType:Assert, broken rule \n ", reports[1]);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AFailingErrorReportIsNotReportedAgain(bool onAnotherThread)
+    {
+        Host.Missing.Add("gameReportUnityError");
+
+        Log.Error("boom");
+        for (var round = 0; round < 5 && Host.Posted.Count > 0; round++)
+        {
+            if (onAnotherThread)
+            {
+                var shell = new Thread(Host.RunPosted);
+                shell.Start();
+                shell.Join();
+            }
+            else
+            {
+                Host.RunPosted();
+            }
+        }
+
+        Assert.Empty(Host.Posted);
+        Assert.Single(Host.Calls, c => c.Method == "gameReportUnityError");
+        Assert.Contains(Lines(LogType.Error), l => l.Contains("gameReportUnityError failed"));
+        // Later errors are still forwarded: only the failure of a report is held back.
+        Host.Missing.Clear();
+        Log.Error("later");
+        Host.RunPosted();
+        Assert.StartsWith("LogType:Error, later", (string)Host.Last("gameReportUnityError")[0]!);
+    }
+
     [Fact]
     public void SignInAnswerReachesTheListenersButTheTokenNeverReachesTheLog()
     {

@@ -22,6 +22,9 @@ internal sealed class RecordingHost : IJavaBridge
 
     public Dictionary<string, string?> Remote { get; } = new();
 
+    /// <summary>Delegate methods this shell lacks: calling one throws, as a real bridge does.</summary>
+    public HashSet<string> Missing { get; } = new();
+
     public JavaObject? CurrentActivity => _activity;
 
     public JavaClass? FindClass(string name) => name switch
@@ -47,6 +50,7 @@ internal sealed class RecordingHost : IJavaBridge
 
         if (!ReferenceEquals(target, _delegate)) throw new InvalidOperationException($"unexpected target {target}");
         Calls.Add((methodName, args));
+        if (Missing.Contains(methodName)) throw new MissingMethodException($"the delegate has no method {methodName}");
         return methodName == "gameObtainRemoteConfig" ? Remote.GetValueOrDefault((string)args[0]!) : null;
     }
 

@@ -69,4 +69,20 @@ public class RemoteConfigTests : BridgeFixture
         Assert.Equal(new object?[] { key, "", "[\"umeng\",\"firebase\"]" }, events[0].Args);
         Assert.Equal(new object?[] { "custom_skin_color_select", "{\"skin\":\"3\"}", "[\"umeng\",\"firebase\"]" }, events[1].Args);
     }
+
+    [Theory]
+    [InlineData("remote_interstitial_ad_interval")]
+    [InlineData("remote_level_mid_iv")]
+    public void AHugeRemoteValueIsLoggedAsABoundedPrefix(string key)
+    {
+        var huge = "7" + new string('x', 5_000_000);
+        Host.Remote[key] = huge;
+
+        if (key == "remote_level_mid_iv") CustomRemoteConfig.Initialize();
+        else Assert.Equal(60, CorvalaRemote.RemoteInterstitialAdInterval());
+
+        var logged = LogLines.Sum(l => l.Message.Length);
+        Assert.InRange(logged, 1, 4_000);
+        Assert.Contains(LogLines, l => l.Message.Contains("7xxxx") && l.Message.Contains("5000001 characters in all"));
+    }
 }

@@ -6,15 +6,17 @@ using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
 
 namespace Pelmora.Server.Tests;
 
 /// <summary>The real service on a free loopback port with its own temporary data folder.</summary>
 public sealed class TestServer : IAsyncDisposable
 {
-    private TestServer(WebApplication app, string dataDir, Uri baseAddress)
+    private TestServer(WebApplication app, string dataDir, Uri baseAddress, LogCapture log)
     {
         App = app;
+        Log = log;
         DataDir = dataDir;
         BaseAddress = baseAddress;
         Http = new HttpClient { BaseAddress = baseAddress };
@@ -28,16 +30,28 @@ public sealed class TestServer : IAsyncDisposable
 
     public HttpClient Http { get; }
 
+    /// <summary>Everything the service logged while the test ran.</summary>
+    public LogCapture Log { get; }
+
     public ServerStore Store => App.Store();
 
-    public static async Task<TestServer> StartAsync(params string[] extraArgs)
+    public static Task<TestServer> StartAsync(params string[] extraArgs) => StartAsync(null, extraArgs);
+
+    /// <summary>Starts the service; <paramref name="clock"/> replaces the system clock for every timestamp it takes.</summary>
+    public static async Task<TestServer> StartAsync(TimeProvider? clock, params string[] extraArgs)
     {
         var dir = Path.Combine(Path.GetTempPath(), "pelmora-server-tests", Guid.NewGuid().ToString("N"));
-        var args = new[] { "--urls", "http://127.0.0.1:0", "--data-dir", dir, "--Logging:LogLevel:Default=Warning" }.Concat(extraArgs).ToArray();
-        var app = ServerHost.Build(args);
+        var args = new[] { "--urls", "http://127.0.0.1:0", "--data-dir", dir, "--Logging:LogLevel:Default=Information" }.Concat(extraArgs).ToArray();
+        var log = new LogCapture();
+        var app = ServerHost.Build(args, builder =>
+        {
+            builder.Logging.ClearProviders();
+            builder.Logging.AddProvider(log);
+            if (clock is not null) builder.Services.AddSingleton(clock);
+        });
         await app.StartAsync();
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-        return new TestServer(app, dir, new Uri(address + "/"));
+        return new TestServer(app, dir, new Uri(address + "/"), log);
     }
 
     public async ValueTask DisposeAsync()
@@ -68,6 +82,8 @@ public sealed record Signed
     public string? MacOverride { get; init; }
     public IReadOnlyList<KeyValuePair<string, string>> Form { get; init; } = Array.Empty<KeyValuePair<string, string>>();
     public string? JsonBody { get; init; }
+    /// <summary>A body sent byte for byte with this content type, for bodies no well-behaved client would write.</summary>
+    public (byte[] Bytes, string ContentType)? RawBody { get; init; }
 
     public static Signed Session(string token, string macKey, HttpMethod method, string path) =>
         new() { Method = method, Path = path, Token = token, MacKey = macKey, Basic = null };
@@ -86,11 +102,18 @@ public sealed record Signed
         using var request = new HttpRequestMessage(Method, Path + separator + string.Join("&", query));
         if (Basic is { } b)
             request.Headers.Authorization = new AuthenticationHeaderValue("Basic", Convert.ToBase64String(Encoding.UTF8.GetBytes(b.Id + ":" + b.Secret)));
-        if (JsonBody is not null) request.Content = new StringContent(JsonBody, Encoding.UTF8, "application/json");
+        if (RawBody is { } raw)
+        {
+            request.Content = new ByteArrayContent(raw.Bytes);
+            request.Content.Headers.TryAddWithoutValidation("Content-Type", raw.ContentType);
+        }
+        else if (JsonBody is not null) request.Content = new StringContent(JsonBody, Encoding.UTF8, "application/json");
         else if (Form.Count > 0) request.Content = new FormUrlEncodedContent(Form);
+        // A large body waits for the service's go-ahead, so a refusal of its size is read instead of cut off mid-send.
+        if (request.Content?.Headers.ContentLength > 1 << 20) request.Headers.ExpectContinue = true;
         using var response = await http.SendAsync(request);
         var text = await response.Content.ReadAsStringAsync();
-        var body = text.Length == 0 ? default : JsonDocument.Parse(text).RootElement.Clone();
+        var body = text.Length == 0 || !text.StartsWith('{') ? default : JsonDocument.Parse(text).RootElement.Clone();
         return ((int)response.StatusCode, body);
     }
 
