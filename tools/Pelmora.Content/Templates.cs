@@ -18,6 +18,14 @@ internal static class Templates
         ("Screens/CanvasHome", "screen"),
         ("Screens/CanvasSetting", "screen"),
         ("Screens/CanvasSkinColor", "screen"),
+
+        // progression
+        ("Screens/CanvasTheme", "screen"),
+        ("Screens/CanvasDanSchedule", "screen"),
+        ("Screens/CanvasSubjectSchedule", "screen"),
+        ("Screens/CanvasUnlockSurrounding", "screen"),
+        ("Screens/CanvasObtainDiamond", "screen"),
+        ("Prefabs/RankTower", "prefab"),
     };
 
     public static void Build(ContentOutput o)

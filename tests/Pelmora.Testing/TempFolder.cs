@@ -1,5 +1,6 @@
-namespace Pelmora.Engine.Tests.Support;
+namespace Pelmora.Testing;
 
+/// <summary>A folder of its own under the system's temporary folder, deleted with everything in it.</summary>
 public sealed class TempFolder : IDisposable
 {
     public TempFolder() => Directory.CreateDirectory(Path);

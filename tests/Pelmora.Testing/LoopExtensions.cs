@@ -1,10 +1,13 @@
 using Pelmora.Engine;
 
-namespace Pelmora.Engine.Tests.Support;
+namespace Pelmora.Testing;
 
 public static class LoopExtensions
 {
-    /// <summary>Steps frames until the task completes (work on workers needs real time, so frames are paced).</summary>
+    /// <summary>
+    /// Steps frames until the task completes. Work on workers (files, the network) needs real time, so a
+    /// frame with nothing posted yields the thread before the next.
+    /// </summary>
     public static void RunUntil(this GameLoop loop, Task task, double timeoutSeconds = 15)
     {
         var deadline = DateTime.UtcNow.AddSeconds(timeoutSeconds);
@@ -12,7 +15,7 @@ public static class LoopExtensions
         {
             if (DateTime.UtcNow > deadline) throw new TimeoutException("the task did not complete");
             loop.Step(1f / 60f);
-            if (!task.IsCompleted) Thread.Sleep(1);
+            if (!task.IsCompleted && MainThreadContext.Instance?.PendingCount == 0) Thread.Sleep(1);
         }
     }
 
@@ -20,5 +23,11 @@ public static class LoopExtensions
     {
         loop.RunUntil(task);
         return task.GetAwaiter().GetResult();
+    }
+
+    public static void Wait(this GameLoop loop, Task task)
+    {
+        loop.RunUntil(task);
+        task.GetAwaiter().GetResult();
     }
 }

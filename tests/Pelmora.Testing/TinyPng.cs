@@ -1,7 +1,9 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
 
-namespace Pelmora.Engine.Tests.Support;
+using Pelmora.Engine;
+
+namespace Pelmora.Testing;
 
 /// <summary>Writes small RGBA PNG files for fixtures (top row first).</summary>
 public static class TinyPng

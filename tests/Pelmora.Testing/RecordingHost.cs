@@ -1,12 +1,12 @@
 using Pelmora.Engine.Bridge;
 
-namespace Pelmora.Sdk.Tests.Bridge;
+namespace Pelmora.Testing;
 
 /// <summary>
 /// A host that records what the game asks of it. Posted runnables wait in <see cref="Posted"/> until the
 /// test runs them, which is how a real UI thread would see them: later, in order.
 /// </summary>
-internal sealed class RecordingHost : IJavaBridge
+public sealed class RecordingHost : IJavaBridge
 {
     private readonly Handle _activity = new("activity");
     private readonly Handle _delegate = new("delegate");
