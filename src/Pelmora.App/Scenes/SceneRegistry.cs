@@ -1,4 +1,5 @@
 using Pelmora.Engine;
+using Pelmora.Game.Home;
 
 namespace Pelmora.App.Scenes;
 
@@ -19,6 +20,8 @@ internal static class SceneRegistry
         SceneManager.RegisterScene(DefaultScene, BootScene.Build);
         Add("ads-demo", "Scenes/AdsDemo", AdsDemoScene.Build);
         Add("ui-gallery", "Scenes/UiGallery", UiGalleryScene.Build);
+        foreach (var page in Enum.GetValues<HomePreviewScene.Page>())
+            Add($"{page.ToString().ToLowerInvariant()}-preview", $"Scenes/Preview{page}", HomePreviewScene.Builder(page));
     }
 
     /// <summary>Adds a scene the App can start with <c>--scene alias</c>.</summary>
