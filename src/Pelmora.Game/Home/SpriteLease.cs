@@ -38,8 +38,14 @@ public sealed class SpriteLease : Behaviour
             return;
         }
 
+        if (!ReferenceEquals(lease._loadedBy, lease))
+        {
+            // A copy's list still names the original's pictures; from now on it holds only its own.
+            lease._held.Clear();
+            lease._loadedBy = lease;
+        }
+
         lease._held.Add(sprite);
-        lease._loadedBy = lease;
         try { apply(sprite); }
         catch (Exception e) { Log.Exception(e); }
     }
@@ -47,14 +53,10 @@ public sealed class SpriteLease : Behaviour
     /// <summary>Gives <paramref name="image"/> the picture <paramref name="key"/>; it draws nothing until then.</summary>
     public static void Into(Image image, string key, bool nativeSize = false)
     {
-        image.Enabled = false;
-        Load(image, key, s =>
-        {
-            image.Sprite = s;
-            if (s.HasBorder && image.ImageType == Image.Type.Simple) image.ImageType = Image.Type.Sliced;
-            if (nativeSize) image.SetNativeSize();
-            image.Enabled = true;
-        });
+        var picture = image.GameObject.GetComponent<CatalogPicture>() ?? image.GameObject.AddComponent<CatalogPicture>();
+        picture.Key = key;
+        picture.NativeSize = nativeSize;
+        picture.Begin();
     }
 
     protected override void OnDestroy()
