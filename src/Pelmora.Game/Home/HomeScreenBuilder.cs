@@ -1,5 +1,6 @@
 using System.Numerics;
 using Pelmora.Engine;
+using Pelmora.Engine.Rendering;
 using Pelmora.Engine.Tweens;
 using Pelmora.Engine.UI;
 using Pelmora.Game.Core;
@@ -85,7 +86,17 @@ internal static class HomeScreenBuilder
         skip.OnClick.AddListener(home.OnSkipButtonClick);
         home.btnSkip = skip.GameObject;
 
-        foreach (var key in BordIconKeys) SpriteLease.Load(home, key, s => home.bordIcons.Add(s));
+        // Pictures arrive in any order; the run needs them in station order.
+        var icons = new Sprite?[BordIconKeys.Length];
+        for (var i = 0; i < BordIconKeys.Length; i++)
+        {
+            var slot = i;
+            SpriteLease.Load(home, BordIconKeys[i], s =>
+            {
+                icons[slot] = s;
+                if (icons.All(x => x is not null)) home.bordIcons = icons.Select(x => x!).ToList();
+            });
+        }
         return canvas.GameObject;
     }
 

@@ -44,6 +44,7 @@ public static class GameScene
     {
         SceneManager.RegisterScene(SceneName, Build);
         BattleScreens.Register();
+        Home.HomeTemplates.Register();
     }
 
     public static void Build(Scene scene) => new GameObject("SceneLoader").AddComponent<Loader>();
