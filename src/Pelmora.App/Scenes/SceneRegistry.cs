@@ -1,5 +1,6 @@
 using Pelmora.Engine;
 using Pelmora.Game.Scenes;
+using Pelmora.Game.Home;
 
 namespace Pelmora.App.Scenes;
 
@@ -23,6 +24,8 @@ internal static class SceneRegistry
         SceneManager.RegisterScene(BootScene, Scenes.BootScene.Build);
         Add("ads-demo", "Scenes/AdsDemo", AdsDemoScene.Build);
         Add("ui-gallery", "Scenes/UiGallery", UiGalleryScene.Build);
+        foreach (var page in Enum.GetValues<HomePreviewScene.Page>())
+            Add($"{page.ToString().ToLowerInvariant()}-preview", $"Scenes/Preview{page}", HomePreviewScene.Builder(page));
     }
 
     /// <summary>Adds a scene the App can start with <c>--scene alias</c>.</summary>

@@ -35,6 +35,9 @@ public sealed class GameLoop : IDisposable
     /// <summary>Raised after each frame's work, before destruction; the App uses it for autoplay.</summary>
     public event Action? FrameEnded;
 
+    /// <summary>Raised once the backend has paced and polled, as the frame's own work begins (frame statistics).</summary>
+    public event Action? FrameStarted;
+
     /// <summary>A headless loop with a fresh world; the usual way tests start.</summary>
     public static GameLoop CreateHeadless(PlatformOptions? options = null)
     {
@@ -50,6 +53,11 @@ public sealed class GameLoop : IDisposable
     {
         var measured = Platform.BeginFrame();
         Time.Advance(realDelta ?? measured);
+        if (FrameStarted is not null)
+        {
+            try { FrameStarted.Invoke(); }
+            catch (Exception e) { Log.Exception(e); }
+        }
 
         Context.Pump();
         SceneManager.ProcessPendingLoads();

@@ -8,6 +8,7 @@ using Pelmora.Engine.Rendering;
 using Pelmora.Engine.UI;
 using Pelmora.Game.Battle;
 using Pelmora.Game.Core;
+using Pelmora.Game.Makeup;
 using Pelmora.Sdk.Bridge;
 
 namespace Pelmora.Game.Scenes;
@@ -43,6 +44,7 @@ public static class GameScene
     {
         SceneManager.RegisterScene(SceneName, Build);
         BattleScreens.Register();
+        Home.HomeTemplates.Register();
     }
 
     public static void Build(Scene scene) => new GameObject("SceneLoader").AddComponent<Loader>();
@@ -64,6 +66,8 @@ public static class GameScene
                 parts.Hair = await TryInstantiate(HairKey);
                 parts.Controller = await TryLoad<AnimatorController>(RunnerControllerKey);
                 parts.Hammer = await TryLoad<AnimatorController>(HammerControllerKey);
+                // Where the makeup layers go on the faces: in place before any face is composed.
+                await new GameObject(nameof(FaceMakeupManager)).AddComponent<FaceMakeupManager>().LoadLayout();
                 foreach (var fx in ParticleTextures) parts.Fx[fx] = (await TryLoad<Sprite>(fx))?.Texture;
                 if (IsDestroyed) return;
                 Lay(parts);
