@@ -38,6 +38,7 @@ public static class GameApp
             FileBrowserObject = FileBrowserSystem.ObjectName,
         });
 
+        using var comforts = DesktopComforts.Install(loop, host);
         SceneRegistry.RegisterAll();
         var first = options.Scene is null ? SceneRegistry.DefaultScene : SceneRegistry.Resolve(options.Scene);
         if (first is null)

@@ -255,7 +255,7 @@ public class ChoosePanelTests : IDisposable
     public void A_station_without_options_times_out_without_scoring_or_failing()
     {
         SetLevel(Station(FacePart.Lip), Station(FacePart.Lip), new List<SingleTaskConfig>());
-        using var log = new Support.LogCapture();
+        using var log = new Pelmora.Testing.LogCapture();
         Open(2);
         _w.Step(5.5f);
 

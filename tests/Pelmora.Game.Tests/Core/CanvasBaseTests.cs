@@ -8,7 +8,7 @@ namespace Pelmora.Game.Tests.Core;
 
 public class CanvasBaseTests
 {
-    public CanvasBaseTests() => CanvasBase.ResetRegistry();
+    public CanvasBaseTests() => GameLoop.ResetWorld();
 
     private sealed class ScreenA : CanvasBase
     {
@@ -208,6 +208,7 @@ public class CanvasBaseTests
         StaticCanvasController.ShowRankCanvas(() => battles++, onlyShow: true);
         var dan = CanvasBase.GetInstance<CanvasDanScheduleController>()!;
         Assert.True(dan.IsShow);
+        loop.StepFrames(40, 1f / 60f); // the button shows half a second after the screen opens
         btn.Press();
 
         Assert.Equal(1, battles);
