@@ -8,5 +8,6 @@ public static class AutoplayDrivers
         new RaceStartDriver(),
         new ChoosePanelDriver(),
         new SelectEndTypeDriver(),
+        new EndScreenDriver(),
     };
 }
