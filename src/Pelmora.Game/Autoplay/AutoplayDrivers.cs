@@ -9,5 +9,6 @@ public static class AutoplayDrivers
         new RaceStartDriver(),
         new ChoosePanelDriver(),
         new SelectEndTypeDriver(),
+        new EndScreenDriver(),
     };
 }

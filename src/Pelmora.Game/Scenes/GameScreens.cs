@@ -14,6 +14,8 @@ public static class GameScreens
         Battle.BattleScreens.Rate,
         Battle.BattleScreens.ChoosePanel,
         Battle.BattleScreens.SelectEndType,
+        Battle.BattleScreens.Effect,
+        Battle.BattleScreens.End,
     };
 
     /// <summary>Template of the loading screen, created once per process (empty until one exists).</summary>
