@@ -1,4 +1,5 @@
 using Pelmora.Engine;
+using Pelmora.Game.Progression.Preview;
 
 namespace Pelmora.App.Scenes;
 
@@ -19,6 +20,10 @@ internal static class SceneRegistry
         SceneManager.RegisterScene(DefaultScene, BootScene.Build);
         Add("ads-demo", "Scenes/AdsDemo", AdsDemoScene.Build);
         Add("ui-gallery", "Scenes/UiGallery", UiGalleryScene.Build);
+        Add("rank-tower", "Scenes/Preview/RankTower", ProgressionPreview.BuildTower);
+        Add("subject-screen", "Scenes/Preview/SubjectSchedule", ProgressionPreview.BuildSubject);
+        Add("theme-caption", "Scenes/Preview/ThemeCaption", ProgressionPreview.BuildTheme);
+        Add("surroundings-unlock", "Scenes/Preview/SurroundingsUnlock", ProgressionPreview.BuildUnlock);
     }
 
     /// <summary>Adds a scene the App can start with <c>--scene alias</c>.</summary>

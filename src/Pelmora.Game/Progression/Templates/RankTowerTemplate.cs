@@ -41,6 +41,7 @@ public static class RankTowerTemplate
         LayOutStand(stand.Transform);
 
         ring.Name = "Circle";
+        ring.AddComponent<OpenPedestal>();
         ring.Transform.SetParent(ground.Transform, false);
         var crownPos = ring.Transform.Find("CrownPos");
         // The crown bobs ten of its parent's units: the holder is small so that stays a gentle float.
@@ -57,7 +58,7 @@ public static class RankTowerTemplate
         foreach (var c in crowns)
         {
             c.Transform.SetParent(crown.Transform, false);
-            c.Transform.LocalScale = new Vector3(1f / 0.03f * 1.8f);
+            c.Transform.LocalScale = new Vector3(1f / 0.03f * 3f);
             c.AddComponent<Spin>();
         }
 
@@ -95,12 +96,12 @@ public static class RankTowerTemplate
         }
 
         var like = headRoot.Find("LikeRoot");
-        if (like is not null) like.LocalPosition = new Vector3(0, 1.55f, 0);
+        if (like is not null) like.LocalPosition = new Vector3(0, 1.2f, 0);
         var start = like?.Find("Start");
         if (start is not null) start.LocalPosition = new Vector3(-0.35f, 0, 0);
 
-        Label(stand.Find("NameRoot"), 0.3f, Color.White);
-        Label(stand.Find("NameRoot/Name"), 0.16f, Color.FromHtml("#FFE3F0"));
+        Label(stand.Find("NameRoot"), 0.24f, Color.White);
+        Label(stand.Find("NameRoot/Name"), 0.13f, Color.FromHtml("#FFE3F0"));
         var count = like?.Find("LikeCount");
         Label(count, 0.2f, Color.White);
         var nameRoot = stand.Find("NameRoot");
@@ -113,6 +114,19 @@ public static class RankTowerTemplate
         var t = WorldText.On(node);
         t.size = size;
         t.color = color;
+    }
+
+    /// <summary>
+    /// The crown stand is only its ring: the pedestal the ring sits on is not drawn, so the ring can come down
+    /// round the player when she takes the crown.
+    /// </summary>
+    private sealed class OpenPedestal : Behaviour
+    {
+        protected override void OnEnable()
+        {
+            var host = Transform.Parent?.GameObject.GetComponent<MeshRenderer>();
+            if (host is not null) host.Visible = false;
+        }
     }
 
     /// <summary>The tower crown's slow turn.</summary>
