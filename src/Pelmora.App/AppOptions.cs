@@ -30,6 +30,9 @@ public sealed record AppOptions
 
     public int WindowHeight { get; init; } = 900;
 
+    /// <summary>The developer's keys answer in a release build too.</summary>
+    public bool Debug { get; init; }
+
     public bool ShowHelp { get; init; }
 
     public static string Usage => """
@@ -41,10 +44,11 @@ public sealed record AppOptions
           --seed N                seed every random choice of the game
           --screenshot FILE       save a PNG of the window
           --screenshot-at SECONDS game time of the screenshot (default 1)
-          --scene NAME            start another scene (ui-gallery)
+          --scene NAME            start another scene (boot, ui-gallery, ads-demo)
           --ads MODE              simulated adverts: watch | skip | interactive
           --autoplay N            play N levels by pressing the game's buttons
           --window-height PIXELS  initial window height (default 900)
+          --debug                 the developer's keys (K, space, Q/W) answer in a release build too
         """;
 
     /// <summary>Parses the arguments; throws <see cref="FormatException"/> with a readable message.</summary>
@@ -72,6 +76,7 @@ public sealed record AppOptions
                 "--ads" => o with { Ads = AdsMode(Next()) },
                 "--autoplay" => o with { Autoplay = Int(a, Next()) },
                 "--window-height" => o with { WindowHeight = Math.Clamp(Int(a, Next()), 200, 4000) },
+                "--debug" => o with { Debug = true },
                 "--help" or "-h" => o with { ShowHelp = true },
                 _ => throw new FormatException($"unknown option {a}"),
             };

@@ -1,4 +1,6 @@
 using Pelmora.App.Scenes;
+using Pelmora.Game.Autoplay;
+using Pelmora.Game.Battle;
 using Pelmora.Engine;
 using Pelmora.Engine.Backends;
 using Pelmora.Engine.Backends.Headless;
@@ -36,6 +38,7 @@ public static class GameApp
             FileBrowserObject = FileBrowserSystem.ObjectName,
         });
 
+        using var comforts = DesktopComforts.Install(loop, host);
         SceneRegistry.RegisterAll();
         var first = options.Scene is null ? SceneRegistry.DefaultScene : SceneRegistry.Resolve(options.Scene);
         if (first is null)
@@ -44,8 +47,21 @@ public static class GameApp
             return 2;
         }
 
-        if (options.Autoplay is not null && !SceneManager.IsRegistered(GameScene))
-            Log.Warning($"--autoplay plays the game scene '{GameScene}', which this build does not have yet; ignored");
+        if (options.Debug) DebugKeys.Enabled = true;
+        AutoplayBot? bot = null;
+        string? autoplayLine = null;
+        if (options.Autoplay is { } levels)
+        {
+            if (first != GameScene) Log.Warning($"--autoplay plays the game scene; '{first}' is started instead");
+            first = GameScene;
+            bot = AutoplayBot.Start(levels);
+            bot.Completed += line =>
+            {
+                autoplayLine = line;
+                // A screenshot still to come keeps the run going until it is taken.
+                if (options.ScreenshotPath is null || Time.GameTime >= options.ScreenshotAt) Application.Quit();
+            };
+        }
 
         SceneManager.LoadScene(first);
 
@@ -57,11 +73,30 @@ public static class GameApp
         }
 
         var quitAfter = options.QuitAfter;
-        if (shot is not null && quitAfter is null) quitAfter = options.ScreenshotAt + 0.5f;
+        if (shot is not null && quitAfter is null && bot is null) quitAfter = options.ScreenshotAt + 0.5f;
+        if (bot is not null && shot is not null)
+        {
+            var pending = shot;
+            loop.FrameEnded += () =>
+            {
+                if (pending.IsCompleted && bot.Finished) Application.Quit();
+            };
+        }
+
         loop.Run(quitAfter);
         Log.Info($"Pelmora stopped after {Time.FrameCount} frames, {Time.GameTime:F2}s of game time");
+        var code = shot is { IsCompleted: true, Result: false } ? 1 : 0;
+        if (bot is not null)
+        {
+            // A run cut short (--quit-after) still reports what it played.
+            var line = autoplayLine ?? bot.ResultLine();
+            Console.Out.WriteLine(line);
+            Console.Out.Flush();
+            if (bot.Errors > 0 || !bot.Finished) code = code == 0 ? 1 : code;
+        }
+
         Log.RemoveSink(fileLog);
-        return shot is { IsCompleted: true, Result: false } ? 1 : 0;
+        return code;
     }
 
     private static IPlatform CreatePlatform(AppOptions options, PlatformOptions platformOptions) =>

@@ -292,6 +292,24 @@ public class DesktopHostTests : HostFixture
         Assert.Equal(second is "sign-in" or "picker" ? 2 : 1, answers);
     }
 
+    [Theory]
+    [InlineData(KeyCode.Enter, "first")]
+    [InlineData(KeyCode.Escape, "second")]
+    public void KeysAnswerAShownDialogEnterTheFirstButtonEscapeTheDecliningOne(KeyCode key, string expected)
+    {
+        Install(HostAdMode.Interactive, overlays: true);
+        var answers = new List<string>();
+        Host.ShowDialog("Leave Pelmora?", "Your progress is saved.", ("Quit", () => answers.Add("first")), ("Keep playing", () => answers.Add("second")));
+        Loop.StepFrames(2);
+        Assert.Equal("Leave Pelmora?", Host.Overlay.DialogTitle);
+
+        Input.InjectKey(key);
+        Loop.StepFrames(2);
+
+        Assert.Equal(new[] { expected }, answers);
+        Assert.Null(Host.Overlay.DialogTitle);
+    }
+
     private void Open(string dialog)
     {
         switch (dialog)

@@ -1,23 +1,27 @@
 using Pelmora.Engine;
 using Pelmora.Game.Progression.Preview;
+using Pelmora.Game.Scenes;
 
 namespace Pelmora.App.Scenes;
 
 /// <summary>Every scene the App can start, by name.</summary>
 internal static class SceneRegistry
 {
-    public const string DefaultScene = "Scenes/Boot";
+    public const string DefaultScene = GameScene.SceneName;
+    public const string BootScene = "Scenes/Boot";
 
     private static readonly Dictionary<string, string> Aliases = new(StringComparer.OrdinalIgnoreCase)
     {
-        ["boot"] = DefaultScene,
+        ["game"] = DefaultScene,
+        ["boot"] = BootScene,
     };
 
     public static IEnumerable<string> Names => Aliases.Keys;
 
     public static void RegisterAll()
     {
-        SceneManager.RegisterScene(DefaultScene, BootScene.Build);
+        GameScene.Register();
+        SceneManager.RegisterScene(BootScene, Scenes.BootScene.Build);
         Add("ads-demo", "Scenes/AdsDemo", AdsDemoScene.Build);
         Add("ui-gallery", "Scenes/UiGallery", UiGalleryScene.Build);
         Add("rank-tower", "Scenes/Preview/RankTower", ProgressionPreview.BuildTower);

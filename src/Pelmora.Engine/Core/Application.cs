@@ -23,13 +23,36 @@ public static class Application
 
     public static bool QuitRequested { get; private set; }
 
+    /// <summary>False while the window is in the background; sound holds meanwhile.</summary>
+    public static bool HasFocus { get; private set; } = true;
+
+    /// <summary>Raised with the new state when the window gains or loses the focus.</summary>
+    public static event Action<bool>? FocusChanged;
+
+    /// <summary>Backends report the window's focus here.</summary>
+    public static void SetFocus(bool focused)
+    {
+        if (HasFocus == focused) return;
+        HasFocus = focused;
+        Log.Info(focused ? "window focused: sound resumes" : "window in the background: sound holds");
+        try { FocusChanged?.Invoke(focused); }
+        catch (Exception e) { Log.Exception(e); }
+    }
+
     public static string Version => "1.0.0";
 
     public static string Identifier => "com.pelmora.game";
 
     public static void Quit() => QuitRequested = true;
 
-    internal static void ResetQuit() => QuitRequested = false;
+    /// <summary>The quit request, focus and the headless flag; the folders stay as the process set them.</summary>
+    internal static void Reset()
+    {
+        QuitRequested = false;
+        IsHeadless = true;
+        HasFocus = true;
+        FocusChanged = null;
+    }
 
     public static string DefaultDataPath()
     {

@@ -42,21 +42,8 @@ public sealed class GameLoop : IDisposable
         return new GameLoop(new HeadlessPlatform(), options);
     }
 
-    /// <summary>Destroys every object and clears scenes, clock, input and draw layers.</summary>
-    public static void ResetWorld()
-    {
-        EngineRuntime.Reset();
-        SceneManager.Reset();
-        Time.Reset();
-        Input.Reset();
-        RenderQueue.Reset();
-        Screen.ClearSafeArea();
-        Application.ResetQuit();
-        Tweens.TweenManager.Reset();
-        Assets.Assets.Reset();
-        Particles.ParticleSystem.ResetSeeds();
-        Animation.AnimatorSystem.Reset();
-    }
+    /// <summary>Puts every piece of process-wide state back to what a fresh process has (see <see cref="World"/>).</summary>
+    public static void ResetWorld() => World.Reset();
 
     /// <summary>Runs one frame; <paramref name="realDelta"/> overrides the backend's clock (tests).</summary>
     public void Step(float? realDelta = null)

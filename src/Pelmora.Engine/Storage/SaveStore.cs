@@ -55,7 +55,9 @@ public sealed class SaveStore : IPreferenceStore, IDisposable
     public string? DamagedFileMovedTo { get; private set; }
 
     /// <summary>How long a writer waits for another process holding the file before giving up.</summary>
-    public static int BusyTimeoutMilliseconds { get; set; } = 10_000;
+    public static int BusyTimeoutMilliseconds { get; set; } = DefaultBusyTimeoutMilliseconds;
+
+    private const int DefaultBusyTimeoutMilliseconds = 10_000;
 
     public static SaveStore Open(string folder, string fileName = DefaultFileName)
     {
@@ -164,10 +166,13 @@ public sealed class SaveStore : IPreferenceStore, IDisposable
     }
 
     /// <summary>Drops the shared store so the next use reopens (tests switch data folders).</summary>
+    internal static bool HasDefault => _default is not null;
+
     internal static void ResetDefault()
     {
         _default?.Dispose();
         _default = null;
+        BusyTimeoutMilliseconds = DefaultBusyTimeoutMilliseconds;
     }
 
     // ---- internals ---------------------------------------------------------------------------

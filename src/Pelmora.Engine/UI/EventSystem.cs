@@ -7,7 +7,8 @@ namespace Pelmora.Engine.UI;
 /// Turns the pointer into taps on UI: each frame it finds the topmost tappable graphic under the
 /// pointer (highest canvas first, then the last drawn element) and sends enter, exit, down, up and click
 /// to the nearest handler on that object or its parents. Escape goes to the back button of the topmost
-/// screen that has one; Enter and Space to its default button. Switched off, taps do nothing.
+/// screen that has one; arrows move a visible focus between the buttons of the topmost screen, and
+/// Enter and Space press the focused button (or the screen's default one). Switched off, taps do nothing.
 /// </summary>
 public sealed class EventSystem : Behaviour
 {
@@ -21,6 +22,17 @@ public sealed class EventSystem : Behaviour
     private GameObject? _pressObject;
 
     private static EventSystem? _lastCurrent;
+    private readonly FocusNavigator _focus = new();
+    private FocusRing? _ring;
+
+    /// <summary>
+    /// Raised when Escape (or a gamepad's back button) reaches no screen that handles it, for the App to ask
+    /// whether to quit.
+    /// </summary>
+    public static event Action? BackUnhandled;
+
+    /// <summary>Keyboard and gamepad focus of this system.</summary>
+    public FocusNavigator Focus => _focus;
 
     /// <summary>
     /// The system that handles input (the latest enabled one). While every system is switched off it is
@@ -37,6 +49,8 @@ public sealed class EventSystem : Behaviour
         Systems.Remove(this);
         Systems.Add(this);
         _lastCurrent = this;
+        _ring ??= new FocusRing(() => ReferenceEquals(Current, this) && IsActiveAndEnabled ? _focus.Focused : null);
+        RenderQueue.Register(_ring);
     }
 
     protected override void OnDisable()
@@ -44,6 +58,7 @@ public sealed class EventSystem : Behaviour
         Systems.Remove(this);
         if (Systems.Count > 0) _lastCurrent = Systems[^1];
         CancelPointer();
+        if (_ring is not null) RenderQueue.Unregister(_ring);
     }
 
     protected override void Update()
@@ -142,8 +157,22 @@ public sealed class EventSystem : Behaviour
 
     private void ProcessKeys()
     {
-        if (Input.GetKeyDown(KeyCode.Escape)) RouteBack();
-        if (Input.GetKeyDown(KeyCode.Enter) || Input.GetKeyDown(KeyCode.Space)) RouteDefault();
+        _focus.TrackPointer(Input.MousePosition, Input.GetMouseButtonDown(0));
+        if (Input.GetKeyDown(KeyCode.Escape) && !RouteBack()) RaiseBackUnhandled();
+        if (Input.GetKeyDown(KeyCode.Up)) _focus.Move(new Vector2(0, -1));
+        if (Input.GetKeyDown(KeyCode.Down)) _focus.Move(new Vector2(0, 1));
+        if (Input.GetKeyDown(KeyCode.Left)) _focus.Move(new Vector2(-1, 0));
+        if (Input.GetKeyDown(KeyCode.Right)) _focus.Move(new Vector2(1, 0));
+        if (Input.GetKeyDown(KeyCode.Enter) || Input.GetKeyDown(KeyCode.Space))
+        {
+            if (!_focus.PressFocused()) RouteDefault();
+        }
+    }
+
+    private static void RaiseBackUnhandled()
+    {
+        try { BackUnhandled?.Invoke(); }
+        catch (Exception e) { Log.Exception(e); }
     }
 
     /// <summary>Sends the back key to the topmost visible canvas that can handle it; true when one did.</summary>
@@ -239,9 +268,13 @@ public sealed class EventSystem : Behaviour
         catch (Exception e) { Log.Exception(e); }
     }
 
+    internal static bool HasBackListeners => BackUnhandled is not null;
+
     internal static void Reset()
     {
         Systems.Clear();
         _lastCurrent = null;
+        BackUnhandled = null;
+        BackUnhandled = null;
     }
 }

@@ -20,6 +20,10 @@ public static class HomeTemplates
     public static void Register()
     {
         TemplateRegistry.Register(BgmKey, BuildBgm);
+        TemplateRegistry.Register(LoadingKey, LoadingScreenBuilder.Build);
+        TemplateRegistry.Register(HomeKey, HomeScreenBuilder.Build);
+        TemplateRegistry.Register(SettingKey, SettingScreenBuilder.Build);
+        TemplateRegistry.Register(SkinColorKey, SkinColorScreenBuilder.Build);
     }
 
     /// <summary>The music player: a looping, non-positional source that loads its two tracks.</summary>

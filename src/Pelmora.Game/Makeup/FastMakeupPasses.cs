@@ -1,6 +1,8 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.Arm;
+using System.Runtime.Intrinsics.X86;
 using Pelmora.Engine;
 
 namespace Pelmora.Game.Makeup;
@@ -15,14 +17,17 @@ namespace Pelmora.Game.Makeup;
 /// 1/510 gap to one; the exhaustive test walks all 2^24 triples), which fits 16-bit lanes. The alpha channel
 /// follows the same formula with s = a.</item>
 /// </list>
-/// Large faces are tinted in row bands on several cores (<see cref="RowBands"/>).
+/// Large passes run in bands of rows on several cores (<see cref="RowBands"/>).
 /// </summary>
 public sealed class FastMakeupPasses : IMakeupPasses
 {
     public static readonly FastMakeupPasses Instance = new();
 
-    /// <summary>Below this many pixels a second core costs more to wake than it saves.</summary>
-    public int ParallelThreshold { get; init; } = 1 << 19;
+    /// <summary>A pass over fewer pixels than this stays on one core: waking others would cost more than it saves.</summary>
+    public int ParallelThreshold { get; init; } = 1 << 14;
+
+    /// <summary>Rows each core gets at least, so a band is worth its hand-over.</summary>
+    public int MinRowsPerBand { get; init; } = 16;
 
     public void Tint(Color32[] face, Color32[] mask, int width, int height, Color tint, Color32[] result)
     {
@@ -37,7 +42,7 @@ public sealed class FastMakeupPasses : IMakeupPasses
             return;
         }
 
-        if (n >= ParallelThreshold && Environment.ProcessorCount > 1 && height > 1) TintBands.Run(face, mask, result, tables, width, height);
+        if (n >= ParallelThreshold && Environment.ProcessorCount > 1 && height > 1) RowBands.Tint(face, mask, result, tables, width, height, MinRowsPerBand);
         else TintRange(face, mask, result, tables, 0, n);
     }
 
@@ -45,15 +50,23 @@ public sealed class FastMakeupPasses : IMakeupPasses
     {
         MakeupChecks.Layer(face, faceWidth, faceHeight, layer, layerWidth, layerHeight);
         var (x0, x1, y0, y1) = MakeupBytes.Visible(faceWidth, faceHeight, layerWidth, layerHeight, startX, startY);
-        var run = x1 - x0;
-        if (run <= 0) return;
+        if (x1 <= x0 || y1 <= y0) return;
+        if ((long)(x1 - x0) * (y1 - y0) >= ParallelThreshold && Environment.ProcessorCount > 1 && y1 - y0 > 1)
+            RowBands.Layer(face, faceWidth, faceHeight, layer, layerWidth, layerHeight, startX, startY, x0, x1, y0, y1, MinRowsPerBand);
+        else LayerRows(face, faceWidth, faceHeight, layer, layerWidth, layerHeight, startX, startY, x0, x1, y0, y1);
+    }
+
+    /// <summary>Visible layer rows y0..y1 (bottom-up), columns x0..x1; one band when several cores share a layer.</summary>
+    internal static void LayerRows(Color32[] face, int faceWidth, int faceHeight, Color32[] layer, int layerWidth, int layerHeight,
+        int startX, int startY, int x0, int x1, int y0, int y1)
+    {
         ref var faceBytes = ref Bytes(face);
         ref var layerBytes = ref Bytes(layer);
         for (var y = y0; y < y1; y++)
         {
             var src = (nuint)((layerHeight - 1 - y) * layerWidth + x0) * 4;
             var dst = (nuint)((faceHeight - 1 - (y + startY)) * faceWidth + startX + x0) * 4;
-            BlendRun(ref Unsafe.Add(ref faceBytes, dst), ref Unsafe.Add(ref layerBytes, src), run);
+            BlendRun(ref Unsafe.Add(ref faceBytes, dst), ref Unsafe.Add(ref layerBytes, src), x1 - x0);
         }
     }
 
@@ -65,13 +78,11 @@ public sealed class FastMakeupPasses : IMakeupPasses
         nuint i = 0;
         if (Vector256.IsHardwareAccelerated)
         {
-            var alpha = Vector256.Create((byte)3, 3, 3, 3, 7, 7, 7, 7, 11, 11, 11, 11, 15, 15, 15, 15,
-                19, 19, 19, 19, 23, 23, 23, 23, 27, 27, 27, 27, 31, 31, 31, 31);
             for (; i + 32 <= bytes; i += 32)
             {
                 var sv = Vector256.LoadUnsafe(ref s, i);
                 var dv = Vector256.LoadUnsafe(ref d, i);
-                var av = Vector256.Shuffle(sv, alpha);
+                var av = SpreadAlpha(sv);
                 var (sl, sh) = Vector256.Widen(sv);
                 var (dl, dh) = Vector256.Widen(dv);
                 var (al, ah) = Vector256.Widen(av);
@@ -81,12 +92,11 @@ public sealed class FastMakeupPasses : IMakeupPasses
 
         if (Vector128.IsHardwareAccelerated)
         {
-            var alpha = Vector128.Create((byte)3, 3, 3, 3, 7, 7, 7, 7, 11, 11, 11, 11, 15, 15, 15, 15);
             for (; i + 16 <= bytes; i += 16)
             {
                 var sv = Vector128.LoadUnsafe(ref s, i);
                 var dv = Vector128.LoadUnsafe(ref d, i);
-                var av = Vector128.Shuffle(sv, alpha);
+                var av = SpreadAlpha(sv);
                 var (sl, sh) = Vector128.Widen(sv);
                 var (dl, dh) = Vector128.Widen(dv);
                 var (al, ah) = Vector128.Widen(av);
@@ -113,6 +123,37 @@ public sealed class FastMakeupPasses : IMakeupPasses
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static Vector128<ushort> Blend(Vector128<ushort> s, Vector128<ushort> d, Vector128<ushort> a) =>
         Div255(d * (Vector128.Create((ushort)255) - a) + s * a + Vector128.Create((ushort)127));
+
+    // Each pixel's alpha (or green) byte copied over its four bytes. Within 16-byte lanes, so one pshufb.
+    private static readonly Vector128<byte> AlphaIndex = Vector128.Create((byte)3, 3, 3, 3, 7, 7, 7, 7, 11, 11, 11, 11, 15, 15, 15, 15);
+    private static readonly Vector128<byte> GreenIndex = Vector128.Create((byte)1, 1, 1, 1, 5, 5, 5, 5, 9, 9, 9, 9, 13, 13, 13, 13);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector256<byte> SpreadAlpha(Vector256<byte> v) => Spread(v, AlphaIndex);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector256<byte> SpreadGreen(Vector256<byte> v) => Spread(v, GreenIndex);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector128<byte> SpreadAlpha(Vector128<byte> v) => Spread(v, AlphaIndex);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector128<byte> SpreadGreen(Vector128<byte> v) => Spread(v, GreenIndex);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector256<byte> Spread(Vector256<byte> v, Vector128<byte> index)
+    {
+        if (Avx2.IsSupported) return Avx2.Shuffle(v, Vector256.Create(index, index));
+        return Vector256.Create(Spread(v.GetLower(), index), Spread(v.GetUpper(), index));
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector128<byte> Spread(Vector128<byte> v, Vector128<byte> index)
+    {
+        if (Ssse3.IsSupported) return Ssse3.Shuffle(v, index);
+        if (AdvSimd.Arm64.IsSupported) return AdvSimd.Arm64.VectorTableLookup(v, index);
+        return Vector128.Shuffle(v, index);
+    }
 
     /// <summary>y / 255 for y up to 65534 without a division.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -148,13 +189,11 @@ public sealed class FastMakeupPasses : IMakeupPasses
         {
             var c = Vector256.Create(mul[0], mul[1], mul[2], mul[3], mul[0], mul[1], mul[2], mul[3],
                 mul[0], mul[1], mul[2], mul[3], mul[0], mul[1], mul[2], mul[3]);
-            var green = Vector256.Create((byte)1, 1, 1, 1, 5, 5, 5, 5, 9, 9, 9, 9, 13, 13, 13, 13,
-                17, 17, 17, 17, 21, 21, 21, 21, 25, 25, 25, 25, 29, 29, 29, 29);
             var half = Vector256.Create((ushort)127);
             for (; i + 32 <= stop; i += 32)
             {
                 var fv = Vector256.LoadUnsafe(ref f, i);
-                var keep = Vector256.Equals(Vector256.Shuffle(Vector256.LoadUnsafe(ref m, i), green), Vector256<byte>.Zero);
+                var keep = Vector256.Equals(SpreadGreen(Vector256.LoadUnsafe(ref m, i)), Vector256<byte>.Zero);
                 var (lo, hi) = Vector256.Widen(fv);
                 var tinted = Vector256.Narrow(Div255(lo * c + half), Div255(hi * c + half));
                 Vector256.ConditionalSelect(keep, fv, tinted).StoreUnsafe(ref r, i);
@@ -164,12 +203,11 @@ public sealed class FastMakeupPasses : IMakeupPasses
         if (Vector128.IsHardwareAccelerated)
         {
             var c = Vector128.Create(mul[0], mul[1], mul[2], mul[3], mul[0], mul[1], mul[2], mul[3]);
-            var green = Vector128.Create((byte)1, 1, 1, 1, 5, 5, 5, 5, 9, 9, 9, 9, 13, 13, 13, 13);
             var half = Vector128.Create((ushort)127);
             for (; i + 16 <= stop; i += 16)
             {
                 var fv = Vector128.LoadUnsafe(ref f, i);
-                var keep = Vector128.Equals(Vector128.Shuffle(Vector128.LoadUnsafe(ref m, i), green), Vector128<byte>.Zero);
+                var keep = Vector128.Equals(SpreadGreen(Vector128.LoadUnsafe(ref m, i)), Vector128<byte>.Zero);
                 var (lo, hi) = Vector128.Widen(fv);
                 var tinted = Vector128.Narrow(Div255(lo * c + half), Div255(hi * c + half));
                 Vector128.ConditionalSelect(keep, fv, tinted).StoreUnsafe(ref r, i);

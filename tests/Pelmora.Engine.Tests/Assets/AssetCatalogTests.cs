@@ -2,7 +2,6 @@ using System.Numerics;
 using Pelmora.Engine.Assets;
 using Pelmora.Engine.Audio;
 using Pelmora.Engine.Rendering;
-using Pelmora.Engine.Tests.Support;
 
 namespace Pelmora.Engine.Tests.AssetCatalog;
 

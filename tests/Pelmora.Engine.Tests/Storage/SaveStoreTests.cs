@@ -1,6 +1,5 @@
 using Microsoft.Data.Sqlite;
 using Pelmora.Engine.Storage;
-using Pelmora.Engine.Tests.Support;
 
 namespace Pelmora.Engine.Tests.Storage;
 
