@@ -9,6 +9,7 @@ using Pelmora.Engine.UI;
 using Pelmora.Game.Battle;
 using Pelmora.Game.Core;
 using Pelmora.Game.Makeup;
+using Pelmora.Game.Progression.Templates;
 using Pelmora.Sdk.Bridge;
 
 namespace Pelmora.Game.Scenes;
@@ -44,6 +45,7 @@ public static class GameScene
     {
         SceneManager.RegisterScene(SceneName, Build);
         BattleScreens.Register();
+        ProgressionTemplates.Register();
     }
 
     public static void Build(Scene scene) => new GameObject("SceneLoader").AddComponent<Loader>();
@@ -151,6 +153,7 @@ public static class GameScene
         BuildScenery(parts);
         BuildCamera();
         BuildRunners(parts);
+        ProgressionScene.Lay();
         new GameObject("GameEntry").AddComponent<GameEntry>();
     }
 

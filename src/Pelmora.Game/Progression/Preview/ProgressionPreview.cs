@@ -63,9 +63,8 @@ public static class ProgressionPreview
         LocalArchive.TotalLikeAmount = LikesBefore;
         ProgressionTemplates.Register();
         var dan = await Assets.InstantiateAsync(ProgressionTemplates.DanScheduleKey);
-        var towerHost = RankTowerTemplate.Build();
-        var assembler = towerHost.GetComponent<RankTowerAssembler>()!;
-        assembler.stage = r.Stage;
+        RankTowerTemplate.Build(r.Stage);
+        var assembler = GameObject.FindObjectOfType<RankTowerAssembler>()!;
         await r.Until(() => assembler.Assembly is not null);
         await assembler.Assembly!;
         var tower = assembler.Tower;

@@ -21,16 +21,24 @@ public static class RankTowerTemplate
     /// <summary>How far the stands sit from the tower's axis, in model units; turning each a little makes the spiral.</summary>
     public const float SpiralRadius = 6f;
 
-    public static GameObject Build()
+    /// <summary>
+    /// The tower's object, asleep until its models have loaded: its <see cref="RankManager"/> is already there (so
+    /// the scene finds it and nothing makes a bare one), and wakes with the stands in place.
+    /// </summary>
+    public static GameObject Build() => Build(null);
+
+    public static GameObject Build(IRankStage? stage)
     {
         var host = new GameObject("RankManager");
-        host.AddComponent<RankTowerAssembler>();
+        host.SetActive(false);
+        host.AddComponent<RankManager>().stage = stage;
+        var loader = new GameObject("RankTowerLoader").AddComponent<RankTowerAssembler>();
+        loader.host = host;
         return host;
     }
 
     /// <summary>Assembles the tower under <paramref name="host"/> from loaded models (the tests pass their own).</summary>
-    internal static RankManager Assemble(GameObject host, GameObject stand, GameObject ring, IReadOnlyList<GameObject> crowns, Sprite[] heads,
-        IRankStage? stage, bool isTest = false, int targetRank = 0, int currentRank = 0)
+    internal static RankManager Assemble(GameObject host, GameObject stand, GameObject ring, IReadOnlyList<GameObject> crowns, Sprite[] heads)
     {
         var ground = new GameObject("GroundRoot");
         ground.Transform.SetParent(host.Transform, false);
@@ -65,13 +73,8 @@ public static class RankTowerTemplate
         var pool = new GameObject("GroundPool");
         pool.Transform.SetParent(ground.Transform, false);
 
-        host.SetActive(false);
-        var rank = host.AddComponent<RankManager>();
+        var rank = host.GetComponent<RankManager>() ?? host.AddComponent<RankManager>();
         rank.randomHeadSprites = heads;
-        rank.stage = stage;
-        rank.isTest = isTest;
-        rank.targetRank_ = targetRank;
-        rank.currentRank_ = currentRank;
         host.SetActive(true);
         return rank;
     }
