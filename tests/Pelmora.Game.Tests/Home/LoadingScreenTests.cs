@@ -38,8 +38,10 @@ public class LoadingScreenTests : IDisposable
         try
         {
             var before = loading.PointAmount;
-            _w.Loop.RunFor(CanvasLoadingController.DotInterval * 1.5f);
-            Assert.NotEqual(before, loading.PointAmount);
+            // 0.75 s of frames: two steps of the dots, all while the game clock stands still.
+            _w.Loop.StepFrames(45, 1f / 60f);
+            Assert.Equal((before + 2) % 4, loading.PointAmount);
+            Assert.Equal(0f, Time.DeltaTime);
         }
         finally
         {
