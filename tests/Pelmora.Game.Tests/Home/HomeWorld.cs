@@ -108,7 +108,7 @@ public sealed class HomeWorld : IDisposable
     {
         SoundController.Reset();
         CanvasBase.ResetRegistry();
-        HomeSeams.ApplySkinColor = _ => { };
+        HomeSeams.ApplySkinColor = HomeSeams.ApplyToPlayerFace;
     }
 
     private static string RealContentRoot()
