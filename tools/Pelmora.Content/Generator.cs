@@ -14,6 +14,7 @@ internal static class Generator
             Pictures(o);
             Records.Build(o);
             Models.Build(o);
+            Animations.Build(o);
             AudioGen.Build(o);
             Templates.Build(o);
             o.AddJson("ContentIndex", "records/ContentIndex.json", ContentIndex(o), "Config");
@@ -144,5 +145,7 @@ internal static class Generator
         ["rankRing"] = "RankRing",
         ["crowns"] = new JArray(Enumerable.Range(1, 5).Select(i => $"Crown_{i}")),
         ["trackLayout"] = Models.TrackLayout(),
+        ["runnerAnimator"] = Animations.RunnerController,
+        ["hammerAnimator"] = Animations.HammerController,
     };
 }

@@ -33,6 +33,9 @@ public static class Assets
         NullValueHandling = NullValueHandling.Ignore,
     };
 
+    /// <summary>The material property a model's "maskTexture" is carried under.</summary>
+    public const string MixTexName = "_MixTex";
+
     public static bool IsInitialized { get; private set; }
 
     public static IReadOnlyList<IResourceLocator> ResourceLocators => Locators;
@@ -313,9 +316,8 @@ public static class Assets
 
         // Textures first, so no half-built tree is left behind if we are interrupted.
         var textures = new Dictionary<string, Texture2D?>(StringComparer.Ordinal);
-        foreach (var node in model.Nodes)
+        foreach (var texKey in model.Nodes.SelectMany(n => new[] { n.Material?.Texture, n.Material?.MaskTexture }))
         {
-            var texKey = node.Material?.Texture;
             if (string.IsNullOrEmpty(texKey) || textures.ContainsKey(texKey)) continue;
             try { textures[texKey] = await LoadAssetAsync<Texture2D>(texKey); }
             catch (AssetLoadException)
@@ -362,6 +364,7 @@ public static class Assets
                     Lit = m?.Lit ?? true,
                     Transparent = m?.Transparent ?? false,
                 };
+                if (m?.MaskTexture is { Length: > 0 } mk) renderer.Material.SetTexture(MixTexName, textures[mk]);
             }
 
             built[i] = go;

@@ -38,6 +38,9 @@ public sealed class GameLoop : IDisposable
     /// <summary>Raised after each frame's work, before destruction; the App uses it for autoplay.</summary>
     public event Action? FrameEnded;
 
+    /// <summary>Raised once the backend has paced and polled, as the frame's own work begins (frame statistics).</summary>
+    public event Action? FrameStarted;
+
     /// <summary>A headless loop with a fresh world; the usual way tests start.</summary>
     public static GameLoop CreateHeadless(PlatformOptions? options = null)
     {
@@ -56,6 +59,11 @@ public sealed class GameLoop : IDisposable
         // so a screenshot or a quit at a game time lands on the frame a player would see then.
         if (Time.FrameCount == 0 && realDelta is null) measured = _fixedStep;
         Time.Advance(realDelta ?? measured);
+        if (FrameStarted is not null)
+        {
+            try { FrameStarted.Invoke(); }
+            catch (Exception e) { Log.Exception(e); }
+        }
 
         Context.Pump();
         SceneManager.ProcessPendingLoads();
