@@ -75,6 +75,7 @@ public sealed class AutoplayBot : Behaviour
     public void MarkLevelStarted()
     {
         LevelStarted = true;
+        Log.Info($"autoplay: level {LevelsPlayed + 1} starts at {Time.GameTime:0.00} s");
         Progress();
     }
 
@@ -130,7 +131,7 @@ public sealed class AutoplayBot : Behaviour
         if (_finished) return;
         if (Time.GameTime - _lastProgress > StallSeconds && (DateTime.UtcNow - _lastProgressReal).TotalSeconds > StallRealSeconds)
         {
-            Log.Error($"autoplay: nothing moved the level on for {StallSeconds:0} s (level {LevelsPlayed + 1}, started={LevelStarted}, ended={LevelEnded}); stopping");
+            Log.Error($"autoplay: nothing moved the level on for {StallSeconds:0} s (level {LevelsPlayed + 1}, started={LevelStarted}, ended={LevelEnded}, camera step {(CameraManager.HasInstance ? CameraManager.Instance.step : -1)}); stopping");
             Finish();
             return;
         }

@@ -8,6 +8,7 @@ using Pelmora.Engine.Rendering;
 using Pelmora.Engine.UI;
 using Pelmora.Game.Battle;
 using Pelmora.Game.Core;
+using Pelmora.Game.Progression;
 using Pelmora.Sdk.Bridge;
 
 namespace Pelmora.Game.Scenes;
@@ -28,6 +29,11 @@ public static class GameScene
     public const string HammerControllerKey = "LikeTower/HammerController";
     public const string HairKey = "Hair_01";
     public static readonly string[] BuildingKeys = { "Building_0", "Building_1", "Building_2", "Building_3", "Building_6" };
+    public static readonly string[] CrownKeys = { "Crown_1", "Crown_2", "Crown_3", "Crown_4", "Crown_5" };
+    public const string RankStandKey = "RankStand";
+    public const string RankRingKey = "RankRing";
+    public const string RivalHeadPrefix = "UI/RivalHead_";
+    public const int RivalHeads = 8;
 
     /// <summary>Lanes across the track (track-local x) and where along it the runners wait.</summary>
     public const float PlayerLane = 1.2f;
@@ -58,6 +64,12 @@ public static class GameScene
                 parts.Tower = await Assets.InstantiateAsync(LikeTowerKey);
                 foreach (var key in BuildingKeys) parts.Buildings.Add(await Assets.InstantiateAsync(key));
                 parts.Hair = await TryInstantiate(HairKey);
+                parts.Stand = await TryInstantiate(RankStandKey);
+                parts.Ring = await TryInstantiate(RankRingKey);
+                foreach (var key in CrownKeys)
+                    if (await TryInstantiate(key) is { } crown) parts.Crowns.Add(crown);
+                for (var i = 0; i < RivalHeads; i++)
+                    if (await TryLoad<Sprite>(RivalHeadPrefix + i) is { } head) parts.Heads.Add(head);
                 parts.Controller = await TryLoad<AnimatorController>(RunnerControllerKey);
                 parts.Hammer = await TryLoad<AnimatorController>(HammerControllerKey);
                 foreach (var fx in ParticleTextures) parts.Fx[fx] = (await TryLoad<Sprite>(fx))?.Texture;
@@ -89,6 +101,10 @@ public static class GameScene
         public GameObject Tower = null!;
         public readonly List<GameObject> Buildings = new();
         public GameObject? Hair;
+        public GameObject? Stand;
+        public GameObject? Ring;
+        public readonly List<GameObject> Crowns = new();
+        public readonly List<Sprite> Heads = new();
         public AnimatorController? Controller;
         public AnimatorController? Hammer;
         public readonly Dictionary<string, Texture2D?> Fx = new();
@@ -132,18 +148,21 @@ public static class GameScene
         }
 
         var sun = new GameObject("Directional Light");
-        sun.Transform.EulerAngles = new Vector3(48f, 60f, 0f);
+        // High and from ahead of the runners: faces are lit in the rating and duel views, and the race seen
+        // from behind still reads through the sky light.
+        sun.Transform.EulerAngles = new Vector3(55f, -110f, 0f);
         var light = sun.AddComponent<Light>();
         light.Color = new Color(1f, 0.97f, 0.94f);
-        light.Intensity = 0.85f;
-        light.AmbientSky = new Color(0.55f, 0.5f, 0.6f);
-        light.AmbientGround = new Color(0.42f, 0.34f, 0.4f);
+        light.Intensity = 0.8f;
+        light.AmbientSky = new Color(0.68f, 0.62f, 0.7f);
+        light.AmbientGround = new Color(0.5f, 0.42f, 0.48f);
 
         new GameObject("GameConfig").AddComponent<GameConfig>();
 
         BuildScenery(parts);
         BuildCamera();
         BuildRunners(parts);
+        BuildRankTower(parts);
         new GameObject("GameEntry").AddComponent<GameEntry>();
     }
 
@@ -199,7 +218,7 @@ public static class GameScene
         {
             hammer.GameObject.AddComponent<ResultCtrl>();
             // Its clip plays when the heart is shown and calls the result at the strike.
-            hammer.GameObject.AddComponent<Animator>().controller = parts.Hammer;
+            hammer.GameObject.AddComponent<Animator>().Controller = parts.Hammer;
         }
         if (tower.Transform.Find("HeartRoot/Hammer/Scale/fx_heart") is { } fxHeart) Effect(fxHeart, parts, ParticlePresets.HeartBurst, ParticlePresets.HeartTexture);
 
@@ -235,7 +254,7 @@ public static class GameScene
         View(group.Transform, "View_0_Follow", new Vector3(RivalStart - 8.2f, 4.4f, 0f), new Vector3(RivalStart + 6f, 0.9f, 0f));
         View(group.Transform, "View_1_RateRival", new Vector3(101.9f, 1.85f, 1.0f), new Vector3(99.9f, 1.55f, 1.2f));
         View(group.Transform, "View_2_RatePlayer", new Vector3(101.9f, 1.85f, -1.0f), new Vector3(99.9f, 1.55f, -1.2f));
-        View(group.Transform, "View_3_Duel", new Vector3(104.5f, 2.6f, -4.2f), new Vector3(100f, 1.1f, 0f));
+        View(group.Transform, "View_3_Duel", new Vector3(105.2f, 2.3f, -1.6f), new Vector3(100f, 1.15f, 0f));
         View(group.Transform, "View_4_End", new Vector3(105.5f, 3.2f, -6f), new Vector3(100f, 1.2f, 2.5f));
         View(group.Transform, "View_5_Tower", new Vector3(101f, 4.2f, -6.5f), new Vector3(TowerAt, 3.6f, 0f));
         View(group.Transform, "View_6_Rank", new Vector3(96f, 9f, -14f), new Vector3(TowerAt, 5f, 0f));
@@ -311,6 +330,41 @@ public static class GameScene
         }
 
         root.AddComponent<PlayerManager>();
+        root.SetActive(true);
+    }
+
+    /// <summary>The rank ladder's templates; the manager builds its stands from them behind the player.</summary>
+    private static void BuildRankTower(Parts parts)
+    {
+        var root = new GameObject("RankManager");
+        root.SetActive(false);
+        var ground = new GameObject("GroundRoot");
+        ground.Transform.SetParent(root.Transform, false);
+        if (parts.Stand is { } stand)
+        {
+            stand.Name = "StandRoot";
+            stand.Transform.SetParent(ground.Transform, false);
+        }
+
+        if (parts.Ring is { } ring)
+        {
+            ring.Name = "Circle";
+            ring.Transform.SetParent(ground.Transform, false);
+            if (ring.Transform.Find("BoomEffect") is { } boom) Effect(boom, parts, ParticlePresets.SparkleBurst, ParticlePresets.StarTexture);
+        }
+
+        var crowns = new GameObject("Crown");
+        crowns.Transform.SetParent(ground.Transform, false);
+        for (var i = 0; i < parts.Crowns.Count; i++)
+        {
+            parts.Crowns[i].Name = "Crown_" + i;
+            parts.Crowns[i].Transform.SetParent(crowns.Transform, false);
+        }
+
+        new GameObject("GroundPool").Transform.SetParent(ground.Transform, false);
+        var rank = root.AddComponent<RankManager>();
+        rank.stage = new RaceRankStage();
+        rank.randomHeadSprites = parts.Heads.ToArray();
         root.SetActive(true);
     }
 

@@ -23,7 +23,7 @@ public class RaceRunTests
                          "ModelRoot/ModelNoAni/Model/UpEffect", "ModelRoot/ModelNoAni/Model/Bone014/Bone007/FlyEffect" })
                 Assert.NotNull(runner.Transform.Find(path));
             Assert.NotNull(runner.faceMakeup);
-            Assert.NotNull(runner.animator?.controller);
+            Assert.NotNull(runner.animator?.Controller);
         }
 
         Assert.Equal(new System.Numerics.Vector3(-1, 1, 1), w.Rival.Transform.Find("ModelRoot")!.LocalScale);

@@ -12,7 +12,7 @@ public class RunnerAnimationTests
     public void The_controller_has_every_battle_state_on_layer_zero_with_the_clip_events_the_moves_wait_for()
     {
         using var w = new RaceWorld();
-        var controller = w.Player.animator!.controller!;
+        var controller = w.Player.animator!.Controller!;
         foreach (var state in new[] { "Blink", "HurtBink", "Lose", "Colide", "Blow", "Spit", "Smash", "Kiss", "Won", "Fly" })
             Assert.NotNull(controller.FindState(0, state)?.Clip);
         foreach (var state in new[] { "Idle", "Run", "Makeup" })
