@@ -15,11 +15,13 @@ namespace Pelmora.Game.Autoplay;
 /// </summary>
 public sealed class AutoplayBot : Behaviour
 {
-    public const float StallSeconds = 120f;
     public const float PressPause = 0.35f;
 
+    /// <summary>Game time without progress after which the bot gives up.</summary>
+    public float StallSeconds { get; set; } = 120f;
+
     /// <summary>Headless runs race through game time while files load on workers; a stall needs wall time too.</summary>
-    public const float StallRealSeconds = 20f;
+    public float StallRealSeconds { get; set; } = 20f;
 
     private readonly List<IAutoplayDriver> _drivers = new();
     private readonly EventHandler _onProgress;
