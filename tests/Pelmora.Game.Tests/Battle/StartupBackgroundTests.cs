@@ -34,7 +34,7 @@ public class StartupBackgroundTests
         var entry = GameObject.FindObjectOfType<GameEntry>()!;
         var step = entry.Initialize();
         w.WaitFor(() => step.IsCompleted, "the background step did not finish");
-        step.GetAwaiter().GetResult();
+        Assert.True(step.IsCompletedSuccessfully, step.Exception?.Message);
         w.Loop.StepFrames(2, RaceWorld.Frame);
 
         Assert.Equal(index, Assert.Single(bgs).index);
