@@ -38,6 +38,9 @@ public sealed record AppOptions
 
     public bool ShowHelp { get; init; }
 
+    /// <summary>Print start-up, frame-time, allocation and memory figures at the end of the run.</summary>
+    public bool Stats { get; init; }
+
     public static string Usage => """
         Pelmora — makeup battle runner
 
@@ -54,6 +57,7 @@ public sealed record AppOptions
           --debug                 the developer's keys (K, space, Q/W) answer in a release build too
           --test-finish MOVE      play a finishing move (Default, Blow, Spit, Smash, Kiss) as soon as the runners
                                   meet, seen from beside them; --screenshot-at then counts from the move's start
+          --stats                 print start-up, frame-time, allocation and memory figures at the end
         """;
 
     /// <summary>Parses the arguments; throws <see cref="FormatException"/> with a readable message.</summary>
@@ -83,6 +87,7 @@ public sealed record AppOptions
                 "--window-height" => o with { WindowHeight = Math.Clamp(Int(a, Next()), 200, 4000) },
                 "--debug" => o with { Debug = true },
                 "--test-finish" => o with { TestFinish = FinishMove(Next()) },
+                "--stats" => o with { Stats = true },
                 "--help" or "-h" => o with { ShowHelp = true },
                 _ => throw new FormatException($"unknown option {a}"),
             };

@@ -67,6 +67,7 @@ public static class GameApp
             };
         }
 
+        using var stats = options.Stats ? FrameStats.Install(loop, GameScene) : null;
         // With --test-finish a screenshot is timed from the start of the move, which waits on the start-up.
         var moveShot = options.TestFinish is not null && options.ScreenshotPath is not null && !platform.IsHeadless;
         Task<bool>? shot = null;
@@ -108,6 +109,12 @@ public static class GameApp
             Console.Out.WriteLine(line);
             Console.Out.Flush();
             if (bot.Errors > 0 || !bot.Finished) code = code == 0 ? 1 : code;
+        }
+
+        if (stats is not null)
+        {
+            Console.Out.WriteLine(stats.Summary());
+            Console.Out.Flush();
         }
 
         Log.RemoveSink(fileLog);

@@ -18,6 +18,21 @@ internal static class Templates
         ("Screens/CanvasHome", "screen"),
         ("Screens/CanvasSetting", "screen"),
         ("Screens/CanvasSkinColor", "screen"),
+
+        // progression
+        ("Screens/CanvasTheme", "screen"),
+        ("Screens/CanvasDanSchedule", "screen"),
+        ("Screens/CanvasSubjectSchedule", "screen"),
+        ("Screens/CanvasUnlockSurrounding", "screen"),
+        ("Screens/CanvasObtainDiamond", "screen"),
+        ("Prefabs/RankTower", "prefab"),
+
+        // battle
+        ("Screens/CanvasRate", "screen"),
+        ("Screens/CanvasChoosePanel", "screen"),
+        ("Screens/CanvasSelectEndType", "screen"),
+        ("Screens/CanvasEnd", "screen"),
+        ("Screens/CanvasEffect", "screen"),
     };
 
     public static void Build(ContentOutput o)

@@ -284,7 +284,7 @@ public sealed class AudioSource : Behaviour
 
         var d = AudioMixer.Device;
         if (d is null) return false;
-        AudioMixer.Instance.EnsureWorld();
+        AudioMixer.Instance.EnsureTicking();
         device = d;
         return true;
     }

@@ -45,9 +45,11 @@ public static class Application
 
     public static void Quit() => QuitRequested = true;
 
-    internal static void ResetQuit()
+    /// <summary>The quit request, focus and the headless flag; the folders stay as the process set them.</summary>
+    internal static void Reset()
     {
         QuitRequested = false;
+        IsHeadless = true;
         HasFocus = true;
         FocusChanged = null;
     }

@@ -35,6 +35,9 @@ public sealed class GameLoop : IDisposable
     /// <summary>Raised after each frame's work, before destruction; the App uses it for autoplay.</summary>
     public event Action? FrameEnded;
 
+    /// <summary>Raised once the backend has paced and polled, as the frame's own work begins (frame statistics).</summary>
+    public event Action? FrameStarted;
+
     /// <summary>A headless loop with a fresh world; the usual way tests start.</summary>
     public static GameLoop CreateHeadless(PlatformOptions? options = null)
     {
@@ -42,27 +45,19 @@ public sealed class GameLoop : IDisposable
         return new GameLoop(new HeadlessPlatform(), options);
     }
 
-    /// <summary>Destroys every object and clears scenes, clock, input and draw layers.</summary>
-    public static void ResetWorld()
-    {
-        EngineRuntime.Reset();
-        SceneManager.Reset();
-        Time.Reset();
-        Input.Reset();
-        RenderQueue.Reset();
-        Screen.ClearSafeArea();
-        Application.ResetQuit();
-        Tweens.TweenManager.Reset();
-        Assets.Assets.Reset();
-        Particles.ParticleSystem.ResetSeeds();
-        Animation.AnimatorSystem.Reset();
-    }
+    /// <summary>Puts every piece of process-wide state back to what a fresh process has (see <see cref="World"/>).</summary>
+    public static void ResetWorld() => World.Reset();
 
     /// <summary>Runs one frame; <paramref name="realDelta"/> overrides the backend's clock (tests).</summary>
     public void Step(float? realDelta = null)
     {
         var measured = Platform.BeginFrame();
         Time.Advance(realDelta ?? measured);
+        if (FrameStarted is not null)
+        {
+            try { FrameStarted.Invoke(); }
+            catch (Exception e) { Log.Exception(e); }
+        }
 
         Context.Pump();
         SceneManager.ProcessPendingLoads();

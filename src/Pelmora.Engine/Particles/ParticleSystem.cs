@@ -154,6 +154,8 @@ public sealed class ParticleSystem : Behaviour
     /// <summary>Makes the seeds of the next systems start over, so a fresh world replays identically.</summary>
     internal static void ResetSeeds() => _seedCounter = 0;
 
+    internal static int SeedsHandedOut => _seedCounter;
+
     private void PlaySelf()
     {
         if (_paused)

@@ -24,7 +24,6 @@ public sealed class PhysicsWorld : IFrameService
     private readonly List<Component> _targets = new(16);
     private int _step;
     private bool _dispatching;
-    private GameLoop? _loop;
 
     private PhysicsWorld()
     {
@@ -36,9 +35,11 @@ public sealed class PhysicsWorld : IFrameService
 
     internal int ContactCount => _contacts.Count;
 
+    internal int ColliderCount => _colliders.Count;
+
     public void Tick()
     {
-        EnsureWorld();
+        EnsureTicking();
         _step++;
         var dt = Time.DeltaTime;
         for (var i = 0; i < _bodies.Count; i++) _bodies[i].Integrate(dt);
@@ -59,7 +60,7 @@ public sealed class PhysicsWorld : IFrameService
 
     internal void Add(Collider c)
     {
-        EnsureWorld();
+        EnsureTicking();
         if (c.Registered) return;
         c.Registered = true;
         c.PreviousCenter = null;
@@ -82,23 +83,14 @@ public sealed class PhysicsWorld : IFrameService
 
     internal void AddBody(Rigidbody body)
     {
-        EnsureWorld();
+        EnsureTicking();
         if (!_bodies.Contains(body)) _bodies.Add(body);
     }
 
     internal void RemoveBody(Rigidbody body) => _bodies.Remove(body);
 
-    /// <summary>A new loop means a new world: forget whatever the last one left behind.</summary>
-    internal void EnsureWorld()
-    {
-        if (!ReferenceEquals(_loop, GameLoop.Current))
-        {
-            Reset();
-            _loop = GameLoop.Current;
-        }
-
-        FrameServices.Register(this);
-    }
+    /// <summary>Ticked from the first use in a world on (the world's reset forgets every frame service).</summary>
+    internal void EnsureTicking() => FrameServices.Register(this);
 
     /// <summary>Forgets every collider, body, contact and queued event; tests start clean with it.</summary>
     internal void Reset()

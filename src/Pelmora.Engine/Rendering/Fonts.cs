@@ -16,6 +16,8 @@ public static class Fonts
     private static bool _warned;
     private static int[]? _codepoints;
 
+    internal static bool IsLoaded => _loadedFor is not null;
+
     public static FontFace Regular => Get(bold: false);
 
     public static FontFace Bold => Get(bold: true);

@@ -7,7 +7,9 @@ public static class RenderQueue
     private static readonly List<(IDrawLayer Layer, long Seq)> Sorted = new();
     private static long _seq;
 
-    public static Color ClearColor { get; set; } = new(0.08f, 0.06f, 0.12f, 1f);
+    private static readonly Color DefaultClearColor = new(0.08f, 0.06f, 0.12f, 1f);
+
+    public static Color ClearColor { get; set; } = DefaultClearColor;
 
     public static void Register(IDrawLayer layer)
     {
@@ -52,5 +54,6 @@ public static class RenderQueue
     {
         Layers.Clear();
         _seq = 0;
+        ClearColor = DefaultClearColor;
     }
 }

@@ -268,10 +268,13 @@ public sealed class EventSystem : Behaviour
         catch (Exception e) { Log.Exception(e); }
     }
 
+    internal static bool HasBackListeners => BackUnhandled is not null;
+
     internal static void Reset()
     {
         Systems.Clear();
         _lastCurrent = null;
+        BackUnhandled = null;
         BackUnhandled = null;
     }
 }

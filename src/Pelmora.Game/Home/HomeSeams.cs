@@ -16,9 +16,6 @@ internal static class HomeSeams
     /// <summary>Diamonds in one reward flight; the diamond screen pays a reward out in this many parts.</summary>
     public const int DiamondNum = 10;
 
-    /// <summary>Starts the level's like counting when the player taps start.</summary>
-    public static Action StartLikeCounting { get; set; } = () => { };
-
     /// <summary>Applies a skin colour to the player's face.</summary>
     public static Action<int> ApplySkinColor { get; set; } = _ => { };
 

@@ -1,30 +1,28 @@
 using Pelmora.Engine;
+using Pelmora.Game.Home;
 
 namespace Pelmora.Game.Progression;
 
 /// <summary>
-/// Sounds and vibrations the progression screens ask for. The audio and vibration services of the home
-/// screen plug in here when the scene starts; until then a request is only traced, so the screens never
-/// depend on a sound card or a phone.
+/// Sounds, vibrations and the player's upgrade sparkle that the progression screens ask for, in one place so a
+/// screen never needs to know which scene object plays them.
 /// </summary>
 public static class ProgressionFeedback
 {
-    /// <summary>Plays a sound by its clip name ("Change", "NewConcept", "TakeTheCrown").</summary>
-    public static Action<string>? PlaySound;
+    /// <summary>The player's upgrade effect; the scene that holds the player's runner sets it.</summary>
+    public static Action? PlayerUpgradeEffect;
+
+    public static void Sound(AudiosName clip) => SoundController.PlayClip(clip);
 
     /// <summary>The lightest tick, one per arriving heart or diamond.</summary>
-    public static Action? VibrateSuperWeak;
+    public static void SuperWeak() => VibratorController.GameVibratorSuperWeak();
 
-    /// <summary>The climbing buzz of the rank rise: duration in seconds and a strength of 1 to 10.</summary>
-    public static Action<float, int>? RankIncreaseVibrate;
+    /// <summary>The climbing buzz of the rank rise.</summary>
+    public static void RankIncrease(float seconds, int strength) => VibratorController.RankIncreaseVibrate(seconds, strength);
 
-    public static void Sound(string clip)
+    public static void UpgradeEffect()
     {
-        if (PlaySound is null) Log.Info($"sound {clip}");
-        else PlaySound(clip);
+        if (PlayerUpgradeEffect is null) Log.Info("upgrade effect: no player runner in this scene");
+        else PlayerUpgradeEffect();
     }
-
-    public static void SuperWeak() => VibrateSuperWeak?.Invoke();
-
-    public static void RankIncrease(float seconds, int strength) => RankIncreaseVibrate?.Invoke(seconds, strength);
 }

@@ -5,6 +5,7 @@ using Pelmora.Engine.Rendering;
 using Pelmora.Engine.Tweens;
 using Pelmora.Game.Config;
 using Pelmora.Game.Core;
+using Pelmora.Game.Home;
 
 namespace Pelmora.Game.Progression;
 
@@ -476,7 +477,7 @@ public class RankManager : SceneSingleton<RankManager>
 
     private void CrownTaken()
     {
-        ProgressionFeedback.Sound("TakeTheCrown");
+        ProgressionFeedback.Sound(AudiosName.TakeTheCrown);
         stage?.PlayerRestWon();
         OfferNewBattle();
         CustomEventManager.Instance.DispatchEvent(CustomEventNames.ShowUpDanPanel);

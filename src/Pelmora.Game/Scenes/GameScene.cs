@@ -8,7 +8,8 @@ using Pelmora.Engine.Rendering;
 using Pelmora.Engine.UI;
 using Pelmora.Game.Battle;
 using Pelmora.Game.Core;
-using Pelmora.Game.Progression;
+using Pelmora.Game.Makeup;
+using Pelmora.Game.Progression.Templates;
 using Pelmora.Sdk.Bridge;
 
 namespace Pelmora.Game.Scenes;
@@ -29,11 +30,6 @@ public static class GameScene
     public const string HammerControllerKey = "LikeTower/HammerController";
     public const string HairKey = "Hair_01";
     public static readonly string[] BuildingKeys = { "Building_0", "Building_1", "Building_2", "Building_3", "Building_6" };
-    public static readonly string[] CrownKeys = { "Crown_1", "Crown_2", "Crown_3", "Crown_4", "Crown_5" };
-    public const string RankStandKey = "RankStand";
-    public const string RankRingKey = "RankRing";
-    public const string RivalHeadPrefix = "UI/RivalHead_";
-    public const int RivalHeads = 8;
 
     /// <summary>Lanes across the track (track-local x) and where along it the runners wait.</summary>
     public const float PlayerLane = 1.2f;
@@ -45,7 +41,13 @@ public static class GameScene
     /// <summary>Raised when the scene's objects are all in place (tests and tools wait on it).</summary>
     public static event Action? Built;
 
-    public static void Register() => SceneManager.RegisterScene(SceneName, Build);
+    public static void Register()
+    {
+        SceneManager.RegisterScene(SceneName, Build);
+        BattleScreens.Register();
+        Home.HomeTemplates.Register();
+        ProgressionTemplates.Register();
+    }
 
     public static void Build(Scene scene) => new GameObject("SceneLoader").AddComponent<Loader>();
 
@@ -64,14 +66,10 @@ public static class GameScene
                 parts.Tower = await Assets.InstantiateAsync(LikeTowerKey);
                 foreach (var key in BuildingKeys) parts.Buildings.Add(await Assets.InstantiateAsync(key));
                 parts.Hair = await TryInstantiate(HairKey);
-                parts.Stand = await TryInstantiate(RankStandKey);
-                parts.Ring = await TryInstantiate(RankRingKey);
-                foreach (var key in CrownKeys)
-                    if (await TryInstantiate(key) is { } crown) parts.Crowns.Add(crown);
-                for (var i = 0; i < RivalHeads; i++)
-                    if (await TryLoad<Sprite>(RivalHeadPrefix + i) is { } head) parts.Heads.Add(head);
                 parts.Controller = await TryLoad<AnimatorController>(RunnerControllerKey);
                 parts.Hammer = await TryLoad<AnimatorController>(HammerControllerKey);
+                // Where the makeup layers go on the faces: in place before any face is composed.
+                await new GameObject(nameof(FaceMakeupManager)).AddComponent<FaceMakeupManager>().LoadLayout();
                 foreach (var fx in ParticleTextures) parts.Fx[fx] = (await TryLoad<Sprite>(fx))?.Texture;
                 if (IsDestroyed) return;
                 Lay(parts);
@@ -101,10 +99,6 @@ public static class GameScene
         public GameObject Tower = null!;
         public readonly List<GameObject> Buildings = new();
         public GameObject? Hair;
-        public GameObject? Stand;
-        public GameObject? Ring;
-        public readonly List<GameObject> Crowns = new();
-        public readonly List<Sprite> Heads = new();
         public AnimatorController? Controller;
         public AnimatorController? Hammer;
         public readonly Dictionary<string, Texture2D?> Fx = new();
@@ -162,7 +156,7 @@ public static class GameScene
         BuildScenery(parts);
         BuildCamera();
         BuildRunners(parts);
-        BuildRankTower(parts);
+        ProgressionScene.Lay();
         new GameObject("GameEntry").AddComponent<GameEntry>();
     }
 
@@ -330,41 +324,6 @@ public static class GameScene
         }
 
         root.AddComponent<PlayerManager>();
-        root.SetActive(true);
-    }
-
-    /// <summary>The rank ladder's templates; the manager builds its stands from them behind the player.</summary>
-    private static void BuildRankTower(Parts parts)
-    {
-        var root = new GameObject("RankManager");
-        root.SetActive(false);
-        var ground = new GameObject("GroundRoot");
-        ground.Transform.SetParent(root.Transform, false);
-        if (parts.Stand is { } stand)
-        {
-            stand.Name = "StandRoot";
-            stand.Transform.SetParent(ground.Transform, false);
-        }
-
-        if (parts.Ring is { } ring)
-        {
-            ring.Name = "Circle";
-            ring.Transform.SetParent(ground.Transform, false);
-            if (ring.Transform.Find("BoomEffect") is { } boom) Effect(boom, parts, ParticlePresets.SparkleBurst, ParticlePresets.StarTexture);
-        }
-
-        var crowns = new GameObject("Crown");
-        crowns.Transform.SetParent(ground.Transform, false);
-        for (var i = 0; i < parts.Crowns.Count; i++)
-        {
-            parts.Crowns[i].Name = "Crown_" + i;
-            parts.Crowns[i].Transform.SetParent(crowns.Transform, false);
-        }
-
-        new GameObject("GroundPool").Transform.SetParent(ground.Transform, false);
-        var rank = root.AddComponent<RankManager>();
-        rank.stage = new RaceRankStage();
-        rank.randomHeadSprites = parts.Heads.ToArray();
         root.SetActive(true);
     }
 

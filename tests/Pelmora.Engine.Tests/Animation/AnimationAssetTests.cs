@@ -2,7 +2,6 @@ using System.Numerics;
 using Pelmora.Engine.Animation;
 using Pelmora.Engine.Assets;
 using Pelmora.Engine.Tests.AssetCatalog;
-using Pelmora.Engine.Tests.Support;
 
 namespace Pelmora.Engine.Tests.Animation;
 

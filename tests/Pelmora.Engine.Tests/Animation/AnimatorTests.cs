@@ -1,6 +1,5 @@
 using System.Numerics;
 using Pelmora.Engine.Animation;
-using Pelmora.Engine.Tests.Support;
 using Pelmora.Engine.Tweens;
 using Pelmora.Engine.UI;
 

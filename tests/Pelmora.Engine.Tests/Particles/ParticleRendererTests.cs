@@ -120,9 +120,11 @@ public class ParticleRendererTests
             return values;
         }
 
-        Vector3[] RunEffects()
+        // A new world starts unseeded, so the seed is set inside it, as the game sets it at start-up.
+        (Vector3[] Positions, float[] Draws) RunEffects()
         {
             using var loop = GameLoop.CreateHeadless();
+            GameRandom.Initialize(1234);
             var systems = new[]
             {
                 ParticlePresets.SparkleBurst(), ParticlePresets.HeartBurst(), ParticlePresets.Confetti(),
@@ -130,20 +132,18 @@ public class ParticleRendererTests
             };
             loop.StepFrames(30, 1f / 30f);
             Assert.All(systems, s => Assert.True(s.ParticleCount > 0 || !s.GameObject.ActiveSelf, $"{s.Name} showed nothing"));
-            return systems.Where(s => s.ParticleCount > 0).Select(s => s.Particles[0].Position).ToArray();
+            return (systems.Where(s => s.ParticleCount > 0).Select(s => s.Particles[0].Position).ToArray(), Draw());
         }
 
         GameRandom.Initialize(1234);
         var expected = Draw();
 
-        GameRandom.Initialize(1234);
         var first = RunEffects();
-        Assert.Equal(expected, Draw());
+        Assert.Equal(expected, first.Draws);
 
-        GameRandom.Initialize(1234);
         var second = RunEffects();
-        Assert.Equal(first, second);
-        Assert.NotEmpty(first);
+        Assert.Equal(first.Positions, second.Positions);
+        Assert.NotEmpty(first.Positions);
     }
 
     [Fact]

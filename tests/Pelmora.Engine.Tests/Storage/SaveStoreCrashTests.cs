@@ -2,7 +2,6 @@ using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Globalization;
 using Pelmora.Engine.Storage;
-using Pelmora.Engine.Tests.Support;
 
 namespace Pelmora.Engine.Tests.Storage;
 

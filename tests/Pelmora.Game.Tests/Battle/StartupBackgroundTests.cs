@@ -56,7 +56,7 @@ public class StartupBackgroundTests
     public void The_rating_prompt_is_asked_once_when_two_levels_are_finished()
     {
         using var w = new RaceWorld();
-        using var log = new Pelmora.Game.Tests.Support.LogCapture();
+        using var log = new LogCapture();
         Assert.False(LocalArchive.Rated);
         LocalArchive.CurrentLevel = 2;
         w.Load();

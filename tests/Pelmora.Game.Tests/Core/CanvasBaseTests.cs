@@ -8,7 +8,7 @@ namespace Pelmora.Game.Tests.Core;
 
 public class CanvasBaseTests
 {
-    public CanvasBaseTests() => CanvasBase.ResetRegistry();
+    public CanvasBaseTests() => GameLoop.ResetWorld();
 
     private sealed class ScreenA : CanvasBase
     {

@@ -1,5 +1,6 @@
 using System.Text;
 using System.Text.Json;
+using Pelmora.Server.Endpoints;
 using static Pelmora.Server.Tests.Signed;
 
 namespace Pelmora.Server.Tests.BadInput;
@@ -21,17 +22,17 @@ public class BadInputTests
     private static readonly string[] ErrorKeys = { "errcode", "errmsg", "error_trace", "request", "request_params" };
 
     [Theory]
-    [InlineData(Case.GiftCountAtTheTopOfLong, 400)]
-    [InlineData(Case.GiftCountJustOverTheBound, 400)]
-    [InlineData(Case.ProfileWithALoneSurrogate, 400)]
-    [InlineData(Case.ProfileWithInvalidUtf8, 400)]
-    [InlineData(Case.TruncatedMultipart, 400)]
-    [InlineData(Case.MultipartWithoutBoundary, 400)]
-    [InlineData(Case.OversizedArchive, 413)]
-    [InlineData(Case.OversizedProps, 413)]
-    public async Task Bad_input_answers_a_client_error_record_and_changes_nothing(Case badCase, int expected)
+    [OnStores(Case.GiftCountAtTheTopOfLong, 400)]
+    [OnStores(Case.GiftCountJustOverTheBound, 400)]
+    [OnStores(Case.ProfileWithALoneSurrogate, 400)]
+    [OnStores(Case.ProfileWithInvalidUtf8, 400)]
+    [OnStores(Case.TruncatedMultipart, 400)]
+    [OnStores(Case.MultipartWithoutBoundary, 400)]
+    [OnStores(Case.OversizedArchive, 413)]
+    [OnStores(Case.OversizedProps, 413)]
+    public async Task Bad_input_answers_a_client_error_record_and_changes_nothing(StoreKind store, Case badCase, int expected)
     {
-        await using var server = await TestServer.StartAsync();
+        await using var server = await TestServer.StartAsync(store);
         var me = await LoginAsync(server.Http, "me");
         var friend = await LoginAsync(server.Http, "friend");
         var before = Snapshot(server);
@@ -43,7 +44,7 @@ public class BadInputTests
             Case.GiftCountAtTheTopOfLong => s(HttpMethod.Post, "keldor/designer/givings/give")
                 .With(F("give_type", "1"), F("to_uids[]", friend.Uid.ToString()), F("give_counts[]", long.MaxValue.ToString())),
             Case.GiftCountJustOverTheBound => s(HttpMethod.Post, "keldor/designer/givings/give")
-                .With(F("give_type", "1"), F("to_uids[]", friend.Uid.ToString()), F("give_counts[]", (GameEndpoints.MaxGiveCount + 1).ToString())),
+                .With(F("give_type", "1"), F("to_uids[]", friend.Uid.ToString()), F("give_counts[]", (GiftEndpoints.MaxGiveCount + 1).ToString())),
             Case.ProfileWithALoneSurrogate => s(HttpMethod.Patch, $"users/{me.Uid}") with { JsonBody = "{\"username\":\"ab\\ud800cd\"}" },
             Case.ProfileWithInvalidUtf8 => s(HttpMethod.Patch, $"users/{me.Uid}") with
             {
@@ -68,27 +69,28 @@ public class BadInputTests
         Assert.DoesNotContain(server.Log.Lines, l => l.StartsWith("Error"));
     }
 
-    [Fact]
-    public async Task Gifts_at_the_bound_add_up_and_sums_beyond_64_bits_are_paid_in_parts_instead_of_failing()
+    [Theory]
+    [OnStores]
+    public async Task Gifts_at_the_bound_add_up_and_sums_beyond_64_bits_are_paid_in_parts_instead_of_failing(StoreKind store)
     {
-        await using var server = await TestServer.StartAsync();
+        await using var server = await TestServer.StartAsync(store);
         var giver = await LoginAsync(server.Http, "giver");
         var me = await LoginAsync(server.Http, "me");
-        var max = GameEndpoints.MaxGiveCount.ToString();
+        var max = GiftEndpoints.MaxGiveCount.ToString();
 
         var (give, _) = await Session(giver.Token, giver.MacKey, HttpMethod.Post, "keldor/designer/givings/give")
             .With(F("give_type", "1"), F("to_uids[]", me.Uid.ToString()), F("to_uids[]", me.Uid.ToString()), F("give_counts[]", max), F("give_counts[]", max)).SendAsync(server.Http);
         var (_, bounded) = await Receive(server, me, giver.Uid, "1");
         // Rows written before amounts were bounded: two of them together pass what 64 bits hold.
         foreach (var _ in new[] { 1, 2 })
-            server.Store.Execute("INSERT INTO givings (from_uid, to_uid, give_type, give_count, created_at) VALUES ($f, $t, 2, $n, 0)",
-                ("$f", giver.Uid), ("$t", me.Uid), ("$n", (long)1 << 62 | 1));
+            server.Store.Execute("INSERT INTO givings (from_uid, to_uid, give_type, give_count, created_at) VALUES (@f, @t, 2, @n, 0)",
+                new { f = giver.Uid, t = me.Uid, n = (long)1 << 62 | 1 });
         var (firstStatus, first) = await Receive(server, me, giver.Uid, "2");
         var (secondStatus, second) = await Receive(server, me, giver.Uid, "2");
         var (_, none) = await Receive(server, me, giver.Uid, "2");
 
         Assert.Equal(200, give);
-        Assert.Equal(2 * GameEndpoints.MaxGiveCount, bounded.GetProperty("received").GetInt64());
+        Assert.Equal(2 * GiftEndpoints.MaxGiveCount, bounded.GetProperty("received").GetInt64());
         Assert.Equal((200, 200), (firstStatus, secondStatus));
         Assert.Equal(((long)1 << 62) | 1, first.GetProperty("received").GetInt64());
         Assert.Equal(((long)1 << 62) | 1, second.GetProperty("received").GetInt64());

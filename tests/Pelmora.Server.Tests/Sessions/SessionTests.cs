@@ -7,14 +7,14 @@ public class SessionTests
     private static readonly DateTimeOffset Start = new(2026, 3, 1, 12, 0, 0, TimeSpan.Zero);
 
     [Theory]
-    [InlineData(2, 1, 200)]
-    [InlineData(2, 3, 401)]
-    [InlineData(30, 29, 200)]
-    [InlineData(30, 31, 401)]
-    public async Task A_session_ends_when_its_lifetime_is_over_and_is_purged(int lifetimeDays, int daysLater, int expected)
+    [OnStores(2, 1, 200)]
+    [OnStores(2, 3, 401)]
+    [OnStores(30, 29, 200)]
+    [OnStores(30, 31, 401)]
+    public async Task A_session_ends_when_its_lifetime_is_over_and_is_purged(StoreKind store, int lifetimeDays, int daysLater, int expected)
     {
         var clock = new ManualClock(Start);
-        await using var server = await TestServer.StartAsync(clock, $"--Server:SessionLifetimeDays={lifetimeDays}");
+        await using var server = await TestServer.StartAsync(store, clock, $"--Server:SessionLifetimeDays={lifetimeDays}");
         var me = await Login(server, clock, "me");
 
         clock.Advance(TimeSpan.FromDays(daysLater));
@@ -26,11 +26,12 @@ public class SessionTests
         Assert.Equal(expected == 200 ? 2 : 1, server.Store.Count("sessions"));
     }
 
-    [Fact]
-    public async Task An_account_keeps_only_its_newest_sessions()
+    [Theory]
+    [OnStores]
+    public async Task An_account_keeps_only_its_newest_sessions(StoreKind store)
     {
         var clock = new ManualClock(Start);
-        await using var server = await TestServer.StartAsync(clock, "--Server:MaxSessionsPerAccount=3");
+        await using var server = await TestServer.StartAsync(store, clock, "--Server:MaxSessionsPerAccount=3");
         var logins = new List<(long Uid, string Token, string MacKey)>();
         for (var i = 0; i < 5; i++)
         {
@@ -47,12 +48,12 @@ public class SessionTests
     }
 
     [Theory]
-    [InlineData(64, 200)]
-    [InlineData(65, 400)]
-    [InlineData(5000, 400)]
-    public async Task Random_strings_are_bounded_in_length(int length, int expected)
+    [OnStores(64, 200)]
+    [OnStores(65, 400)]
+    [OnStores(5000, 400)]
+    public async Task Random_strings_are_bounded_in_length(StoreKind store, int length, int expected)
     {
-        await using var server = await TestServer.StartAsync();
+        await using var server = await TestServer.StartAsync(store);
         var me = await LoginAsync(server.Http, "me");
         var nonces = server.Store.Count("nonces");
 

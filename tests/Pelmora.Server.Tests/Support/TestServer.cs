@@ -13,12 +13,19 @@ namespace Pelmora.Server.Tests;
 /// <summary>The real service on a free loopback port with its own temporary data folder.</summary>
 public sealed class TestServer : IAsyncDisposable
 {
-    private TestServer(WebApplication app, string dataDir, Uri baseAddress, LogCapture log)
+    private readonly string? _schema;
+    private readonly string[] _args;
+    private readonly bool _ownsData;
+
+    private TestServer(WebApplication app, string dataDir, Uri baseAddress, LogCapture log, string? schema, string[] args, bool ownsData)
     {
+        _args = args;
+        _ownsData = ownsData;
         App = app;
         Log = log;
         DataDir = dataDir;
         BaseAddress = baseAddress;
+        _schema = schema;
         Http = new HttpClient { BaseAddress = baseAddress };
     }
 
@@ -35,13 +42,32 @@ public sealed class TestServer : IAsyncDisposable
 
     public ServerStore Store => App.Store();
 
-    public static Task<TestServer> StartAsync(params string[] extraArgs) => StartAsync(null, extraArgs);
+    public static Task<TestServer> StartAsync(StoreKind store, params string[] extraArgs) => StartAsync(store, null, extraArgs);
 
-    /// <summary>Starts the service; <paramref name="clock"/> replaces the system clock for every timestamp it takes.</summary>
-    public static async Task<TestServer> StartAsync(TimeProvider? clock, params string[] extraArgs)
+    /// <summary>
+    /// Starts the service on <paramref name="store"/> (PostgreSQL: a schema of its own in the test database);
+    /// <paramref name="clock"/> replaces the system clock for every timestamp it takes.
+    /// </summary>
+    public static async Task<TestServer> StartAsync(StoreKind store, TimeProvider? clock, params string[] extraArgs)
     {
         var dir = Path.Combine(Path.GetTempPath(), "pelmora-server-tests", Guid.NewGuid().ToString("N"));
-        var args = new[] { "--urls", "http://127.0.0.1:0", "--data-dir", dir, "--Logging:LogLevel:Default=Information" }.Concat(extraArgs).ToArray();
+        var args = new List<string> { "--urls", "http://127.0.0.1:0", "--data-dir", dir, "--Logging:LogLevel:Default=Information" };
+        string? schema = null;
+        if (store == StoreKind.Postgres)
+        {
+            (var connection, schema) = await TestDatabases.NewSchemaAsync();
+            args.AddRange(new[] { "--Server:Database=postgres", "--ConnectionStrings:Pelmora=" + connection });
+        }
+
+        args.AddRange(extraArgs);
+        return await BootAsync(args.ToArray(), dir, schema, clock, true);
+    }
+
+    /// <summary>A second instance of the service on the same database (for SQLite: the same file), as behind a load balancer.</summary>
+    public Task<TestServer> StartBesideAsync() => BootAsync(_args, DataDir, null, null, false);
+
+    private static async Task<TestServer> BootAsync(string[] args, string dir, string? schema, TimeProvider? clock, bool ownsData)
+    {
         var log = new LogCapture();
         var app = ServerHost.Build(args, builder =>
         {
@@ -51,17 +77,25 @@ public sealed class TestServer : IAsyncDisposable
         });
         await app.StartAsync();
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-        return new TestServer(app, dir, new Uri(address + "/"), log);
+        return new TestServer(app, dir, new Uri(address + "/"), log, schema, args, ownsData);
     }
 
     public async ValueTask DisposeAsync()
     {
         Http.Dispose();
         await App.StopAsync();
+        var store = Store;
         await App.DisposeAsync();
-        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
-        try { Directory.Delete(DataDir, true); }
-        catch (IOException) { }
+        await store.DisposeAsync();
+        if (!_ownsData) return;
+        if (_schema is not null) await TestDatabases.DropSchemaAsync(_schema);
+        else
+        {
+            // Only the first instance on a folder removes it; one started beside it shares the folder.
+            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            try { Directory.Delete(DataDir, true); }
+            catch (IOException) { }
+        }
     }
 }
 
@@ -120,7 +154,7 @@ public sealed record Signed
     public static async Task<(long Uid, string Token, string MacKey)> LoginAsync(HttpClient http, string deviceId)
     {
         var (status, body) = await new Signed { DeviceId = deviceId }.SendAsync(http);
-        Assert.Equal(200, status);
+        Assert.True(status == 200, $"login answered {status}: {body}");
         return (body.GetProperty("uid").GetInt64(), body.GetProperty("token").GetString()!, body.GetProperty("mac_key").GetString()!);
     }
 

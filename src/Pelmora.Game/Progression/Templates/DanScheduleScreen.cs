@@ -12,7 +12,7 @@ namespace Pelmora.Game.Progression.Templates;
 /// </summary>
 internal static class DanScheduleScreen
 {
-    public const string Key = "Canvas/CanvasDanSchedule";
+    public const string Key = "Screens/CanvasDanSchedule";
 
     private static readonly string[] Words = { "STYLIST", "ICON", "IDOL", "STAR", "QUEEN" };
     private static readonly int[] Goals = { 500, 2000, 10000, 50000, 300000 };
