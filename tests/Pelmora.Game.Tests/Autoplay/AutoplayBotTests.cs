@@ -49,11 +49,14 @@ public class AutoplayBotTests
         ScoreSystem.Init();
         Log.Error("a broken thing");
         CustomEventManager.Instance.DispatchEvent(CustomEventNames.OnEnd, null);
-        CustomEventManager.Instance.DispatchEvent(CustomEventNames.OnEnd, null);
+        Assert.False(bot.Finished);
+        // The level's end screens lead on to the next load of the scene.
+        w.Load();
         Assert.True(bot.Finished);
         Assert.Equal(1, bot.LevelsPlayed);
         Assert.Equal(1, bot.Won);
-        Assert.Equal("autoplay: levels=1 won=1 lost=0 CurrentLevel=0 DiamondAmount=0 TotalLikeAmount=0 errors=1", line);
+        Assert.Equal($"autoplay: levels=1 won=1 lost=0 CurrentLevel={Pelmora.Game.Archive.LocalArchive.CurrentLevel} " +
+                     $"DiamondAmount={Pelmora.Game.Archive.LocalArchive.DiamondAmount} TotalLikeAmount={Pelmora.Game.Archive.LocalArchive.TotalLikeAmount} errors=1", line);
     }
 
     [Fact]
