@@ -17,7 +17,13 @@ internal static class HomeSeams
     public const int DiamondNum = 10;
 
     /// <summary>Applies a skin colour to the player's face.</summary>
-    public static Action<int> ApplySkinColor { get; set; } = _ => { };
+    public static Action<int> ApplySkinColor { get; set; } = ApplySkinColorToPlayer;
+
+    /// <summary>The player's face in the scene takes the tint at once (nothing to do before the runners exist).</summary>
+    internal static void ApplySkinColorToPlayer(int index)
+    {
+        if (Battle.PlayerManager.HasInstance) Battle.PlayerManager.Instance.player?.faceMakeup?.ChangeTargetColor(index);
+    }
 
     /// <summary>The scene's UI input dispatcher, captured by the start-up sequence.</summary>
     public static EventSystem? CurrentEventSystem => EventSystem.Current;

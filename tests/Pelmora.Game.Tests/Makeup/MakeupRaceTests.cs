@@ -54,6 +54,20 @@ public class MakeupRaceTests
         Assert.Empty(log.Errors);
     }
 
+    [Fact]
+    public void The_wardrobe_seam_tints_the_players_face_in_the_scene()
+    {
+        using var w = new RaceWorld();
+        var face = w.Player.faceMakeup!;
+        var rival = w.Rival.faceMakeup!.m_FaceUpdatedTexture!.GetPixels32();
+
+        Pelmora.Game.Home.HomeSeams.ApplySkinColorToPlayer(2);
+
+        Assert.Equal(face.colorList[2], face.m_CurrentColor);
+        Assert.Equal(face.RandomSkinColors[2], face.m_FaceUpdatedTexture!.GetPixels32());
+        Assert.Equal(rival, w.Rival.faceMakeup!.m_FaceUpdatedTexture!.GetPixels32());
+    }
+
     private static int LocalArchiveSkin() => Pelmora.Game.Archive.LocalArchive.CurrentSkinColor;
 
     private static void Tap(RaceWorld w, Button button)
