@@ -61,7 +61,7 @@ public class MakeupRaceTests
         var face = w.Player.faceMakeup!;
         var rival = w.Rival.faceMakeup!.m_FaceUpdatedTexture!.GetPixels32();
 
-        Pelmora.Game.Home.HomeSeams.ApplySkinColorToPlayer(2);
+        Pelmora.Game.Home.HomeSeams.ApplyToPlayerFace(2);
 
         Assert.Equal(face.colorList[2], face.m_CurrentColor);
         Assert.Equal(face.RandomSkinColors[2], face.m_FaceUpdatedTexture!.GetPixels32());
