@@ -8,8 +8,8 @@ public static class AutoplayDrivers
         new RaceStartDriver(),
         new ChoosePanelDriver(),
         new SelectEndTypeDriver(),
-        new DanScheduleDriver(),
-        new SubjectScheduleDriver(),
         new UnlockSurroundingDriver(),
+        new SubjectScheduleDriver(),
+        new DanScheduleDriver(),
     };
 }
