@@ -1,6 +1,7 @@
 using Pelmora.Engine;
 using Pelmora.Game.Progression.Preview;
 using Pelmora.Game.Scenes;
+using Pelmora.Game.Home;
 
 namespace Pelmora.App.Scenes;
 
@@ -24,6 +25,8 @@ internal static class SceneRegistry
         SceneManager.RegisterScene(BootScene, Scenes.BootScene.Build);
         Add("ads-demo", "Scenes/AdsDemo", AdsDemoScene.Build);
         Add("ui-gallery", "Scenes/UiGallery", UiGalleryScene.Build);
+        foreach (var page in Enum.GetValues<HomePreviewScene.Page>())
+            Add($"{page.ToString().ToLowerInvariant()}-preview", $"Scenes/Preview{page}", HomePreviewScene.Builder(page));
         Add("rank-tower", "Scenes/Preview/RankTower", ProgressionPreview.BuildTower);
         Add("subject-screen", "Scenes/Preview/SubjectSchedule", ProgressionPreview.BuildSubject);
         Add("theme-caption", "Scenes/Preview/ThemeCaption", ProgressionPreview.BuildTheme);

@@ -5,9 +5,11 @@ public static class AutoplayDrivers
 {
     public static IReadOnlyList<IAutoplayDriver> Create() => new List<IAutoplayDriver>
     {
+        new HomeStartDriver(),
         new RaceStartDriver(),
         new ChoosePanelDriver(),
         new SelectEndTypeDriver(),
+        new EndScreenDriver(),
         new UnlockSurroundingDriver(),
         new SubjectScheduleDriver(),
         new DanScheduleDriver(),

@@ -45,6 +45,7 @@ public static class GameScene
     {
         SceneManager.RegisterScene(SceneName, Build);
         BattleScreens.Register();
+        Home.HomeTemplates.Register();
         ProgressionTemplates.Register();
     }
 
