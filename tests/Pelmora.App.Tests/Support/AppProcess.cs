@@ -5,6 +5,13 @@ namespace Pelmora.App.Tests.Support;
 /// <summary>What a run of the game's executable printed and how it ended.</summary>
 public sealed record AppRun(int ExitCode, string Out, string Err, bool TimedOut)
 {
+    /// <summary>Processor time the run used (for runs stopped by the test, up to the stop).</summary>
+    public TimeSpan Cpu { get; init; }
+
+    public TimeSpan Wall { get; init; }
+
+    public IEnumerable<string> ErrLines => Err.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.TrimEnd('\r'));
+
     public string All => Out + Err;
 
     public override string ToString() => $"exit {ExitCode}{(TimedOut ? " (timed out)" : "")}\n--- stdout\n{Out}\n--- stderr\n{Err}";
@@ -18,7 +25,11 @@ public static class AppProcess
 {
     public static string Dll => Path.Combine(AppContext.BaseDirectory, "Pelmora.dll");
 
-    public static AppRun Run(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null, double timeoutSeconds = 60, string? wrapper = null)
+    /// <summary>
+    /// Runs the game to its end, or for <paramref name="timeoutSeconds"/> of wall time; with
+    /// <paramref name="stopAfter"/> the run is expected to go on and is stopped then (not counted as timed out).
+    /// </summary>
+    public static AppRun Run(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null, double timeoutSeconds = 60, string? wrapper = null, double? stopAfter = null)
     {
         var psi = new ProcessStartInfo(wrapper ?? "dotnet")
         {
@@ -48,19 +59,35 @@ public static class AppProcess
             }
         }
 
+        var wall = Stopwatch.StartNew();
         using var p = Process.Start(psi)!;
         p.StandardInput.Close();
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
-        var finished = p.WaitForExit(TimeSpan.FromSeconds(timeoutSeconds));
+        var finished = p.WaitForExit(TimeSpan.FromSeconds(stopAfter ?? timeoutSeconds));
+        var cpu = TimeSpan.Zero;
         if (!finished)
         {
-            try { p.Kill(entireProcessTree: true); }
+            try
+            {
+                p.Refresh();
+                cpu = p.TotalProcessorTime;
+                p.Kill(entireProcessTree: true);
+            }
             catch (InvalidOperationException) { }
             p.WaitForExit();
         }
 
-        return new AppRun(finished ? p.ExitCode : -1, stdout.Result, stderr.Result, !finished);
+        var timedOut = !finished && stopAfter is null;
+        return new AppRun(finished ? p.ExitCode : -1, stdout.Result, stderr.Result, timedOut) { Cpu = cpu, Wall = wall.Elapsed };
+    }
+
+    /// <summary>The repository's README, found by walking up from the test's folder.</summary>
+    public static string ReadmePath()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Pelmora.sln"))) return Path.Combine(dir.FullName, "README.md");
+        throw new FileNotFoundException("README.md next to Pelmora.sln");
     }
 
     /// <summary>The full path of a program on PATH, or null.</summary>
