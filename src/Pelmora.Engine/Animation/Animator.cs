@@ -17,7 +17,6 @@ public sealed class Animator : Behaviour
     private const int MaxLoopsPerFrame = 1000;
 
     private static readonly HashSet<string> WarnedNames = new(StringComparer.Ordinal);
-    private static readonly Dictionary<(Type, string), Receiver[]> ReceiverCache = new();
 
     private AnimatorController? _controller;
     private Component[] _dispatchBuffer = Array.Empty<Component>();
@@ -62,7 +61,6 @@ public sealed class Animator : Behaviour
     internal static void ClearWarnings()
     {
         WarnedNames.Clear();
-        ReceiverCache.Clear();
     }
 
     protected override void OnEnable()
@@ -338,7 +336,7 @@ public sealed class Animator : Behaviour
                 received = true;
                 try
                 {
-                    receiver.Invoke(c, e);
+                    Call(receiver, c, e);
                 }
                 catch (Exception ex)
                 {
@@ -362,14 +360,6 @@ public sealed class Animator : Behaviour
         return true;
     }
 
-    private static object? Argument(Type type, AnimationEvent e)
-    {
-        if (type == typeof(string)) return e.StringParameter;
-        if (type == typeof(int)) return e.IntParameter;
-        if (type == typeof(float)) return e.FloatParameter;
-        return e;
-    }
-
     private Component[] FillDispatchBuffer()
     {
         var list = GameObject.Components;
@@ -379,83 +369,41 @@ public sealed class Animator : Behaviour
         return _dispatchBuffer;
     }
 
-    /// <summary>A direct call of the receiver method (built once per type and method; no reflection per event).</summary>
-    private static Action<Component, AnimationEvent> MakeInvoker(MethodInfo m, Type? parameter)
+    private static void Call(MessageReceivers.Receiver receiver, Component target, AnimationEvent e)
     {
-        if (m.ReturnType != typeof(void) || m.DeclaringType is null || m.DeclaringType.IsValueType || m.DeclaringType.ContainsGenericParameters)
-        {
-            // Rare shapes (a receiver that returns something) keep the reflective call.
-            return (c, e) =>
-            {
-                object?[]? args = parameter is null ? null : new[] { Argument(parameter, e) };
-                try { m.Invoke(c, args); }
-                catch (TargetInvocationException ex) when (ex.InnerException is not null) { System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(ex.InnerException).Throw(); }
-            };
-        }
-
-        var make = typeof(Animator).GetMethod(nameof(Invoker), BindingFlags.NonPublic | BindingFlags.Static)!;
-        return (Action<Component, AnimationEvent>)make.MakeGenericMethod(m.DeclaringType!).Invoke(null, new object?[] { m, parameter })!;
+        var p = receiver.Parameter;
+        if (p is null) receiver.Call(target);
+        else if (p == typeof(string)) receiver.Call(target, e.StringParameter);
+        else if (p == typeof(int)) receiver.Call(target, e.IntParameter);
+        else if (p == typeof(float)) receiver.Call(target, e.FloatParameter);
+        else receiver.CallWithObject(target, e);
     }
 
-    private static Action<Component, AnimationEvent> Invoker<TTarget>(MethodInfo m, Type? parameter) where TTarget : class
+    /// <summary>Methods on the component's own types (not the engine's Component) that take the event's argument, the event, or nothing.</summary>
+    private static bool Eligible(MessageReceivers.Receiver r) =>
+        !r.DeclaringType.IsAssignableFrom(typeof(Component)) && (r.Parameter is null || Kind(r.Parameter) is not null);
+
+    private static MessageReceivers.Receiver? FindReceiver(Type type, AnimationEvent e)
     {
-        if (parameter is null)
+        var candidates = MessageReceivers.Of(type, e.FunctionName);
+        MessageReceivers.Receiver? only = null;
+        var count = 0;
+        foreach (var r in candidates)
         {
-            var call = m.CreateDelegate<Action<TTarget>>();
-            return (c, _) => call((TTarget)(object)c);
+            if (!Eligible(r)) continue;
+            only ??= r;
+            count++;
         }
 
-        if (parameter == typeof(string))
-        {
-            var call = m.CreateDelegate<Action<TTarget, string>>();
-            return (c, e) => call((TTarget)(object)c, e.StringParameter);
-        }
-
-        if (parameter == typeof(int))
-        {
-            var call = m.CreateDelegate<Action<TTarget, int>>();
-            return (c, e) => call((TTarget)(object)c, e.IntParameter);
-        }
-
-        if (parameter == typeof(float))
-        {
-            var call = m.CreateDelegate<Action<TTarget, float>>();
-            return (c, e) => call((TTarget)(object)c, e.FloatParameter);
-        }
-
-        var whole = m.CreateDelegate<Action<TTarget, AnimationEvent>>();
-        return (c, e) => whole((TTarget)(object)c, e);
-    }
-
-    private static Receiver? FindReceiver(Type type, AnimationEvent e)
-    {
-        if (!ReceiverCache.TryGetValue((type, e.FunctionName), out var candidates))
-        {
-            var found = new List<Receiver>();
-            for (var t = type; t is not null && t != typeof(Component) && t != typeof(object); t = t.BaseType)
-            {
-                foreach (var m in t.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                {
-                    if (m.Name != e.FunctionName || m.IsGenericMethodDefinition) continue;
-                    var ps = m.GetParameters();
-                    if (ps.Length == 0) found.Add(new Receiver(null, MakeInvoker(m, null)));
-                    else if (ps.Length == 1 && Kind(ps[0].ParameterType) is not null) found.Add(new Receiver(ps[0].ParameterType, MakeInvoker(m, ps[0].ParameterType)));
-                }
-            }
-
-            candidates = found.ToArray();
-            ReceiverCache[(type, e.FunctionName)] = candidates;
-        }
-
-        if (candidates.Length <= 1) return candidates.Length == 1 ? candidates[0] : null;
+        if (count <= 1) return only;
         // Overloads: the one taking the authored argument, then the whole event, then none.
         foreach (var r in candidates)
-            if (r.Parameter is { } p && e.Argument != EventArgument.None && Kind(p) == e.Argument) return r;
+            if (Eligible(r) && r.Parameter is { } p && e.Argument != EventArgument.None && Kind(p) == e.Argument) return r;
         foreach (var r in candidates)
-            if (r.Parameter == typeof(AnimationEvent)) return r;
+            if (Eligible(r) && r.Parameter == typeof(AnimationEvent)) return r;
         foreach (var r in candidates)
-            if (r.Parameter is null) return r;
-        return candidates[0];
+            if (Eligible(r) && r.Parameter is null) return r;
+        return only;
     }
 
     private static EventArgument? Kind(Type t) =>
@@ -812,5 +760,4 @@ public sealed class Animator : Behaviour
 
     private sealed record ClipBinding(int Revision, int[] Slots);
 
-    private sealed record Receiver(Type? Parameter, Action<Component, AnimationEvent> Invoke);
 }
