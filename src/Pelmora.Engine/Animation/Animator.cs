@@ -19,9 +19,7 @@ public sealed class Animator : Behaviour
     private static readonly HashSet<string> WarnedNames = new(StringComparer.Ordinal);
 
     private AnimatorController? _controller;
-    private Component[] _dispatchBuffer = Array.Empty<Component>();
-    private int _dispatchCount;
-    private bool _dispatching;
+    private AnimatorEvents _events = new();
     private Layer[] _layers = Array.Empty<Layer>();
     // Not readonly: a copy made by Instantiate gets its own (see ResetEngineStateAfterClone).
     private List<Target> _targets = new();
@@ -133,9 +131,7 @@ public sealed class Animator : Behaviour
     private protected override void ResetEngineStateAfterClone()
     {
         base.ResetEngineStateAfterClone();
-        _dispatchBuffer = Array.Empty<Component>();
-        _dispatchCount = 0;
-        _dispatching = false;
+        _events = new AnimatorEvents();
         _targets = new List<Target>();
         _targetByPath = new Dictionary<string, int>(StringComparer.Ordinal);
         _clips = new Dictionary<AnimationClip, ClipBinding>(ReferenceEqualityComparer.Instance);
@@ -160,7 +156,7 @@ public sealed class Animator : Behaviour
         Sample();
     }
 
-    private bool Stopped => IsDestroyed || DestroyPending || !IsActiveAndEnabled || GameObject.DestroyPending;
+    internal bool Stopped => IsDestroyed || DestroyPending || !IsActiveAndEnabled || GameObject.DestroyPending;
 
     private void Advance(Layer layer, float step)
     {
@@ -318,100 +314,11 @@ public sealed class Animator : Behaviour
 
     private bool Dispatch(AnimationClip clip, AnimationEvent e)
     {
-        var received = false;
-        // A receiver may add or remove components: walk a copy, kept between events (a nested dispatch from
-        // inside a receiver takes a copy of its own).
-        var components = _dispatching ? GameObject.Components.ToArray() : FillDispatchBuffer();
-        var count = _dispatching ? components.Length : _dispatchCount;
-        var outer = !_dispatching;
-        _dispatching = true;
-        try
-        {
-            for (var i = 0; i < count; i++)
-            {
-                var c = components[i];
-                if (c.IsDestroyed || c.DestroyPending) continue;
-                var receiver = FindReceiver(c.GetType(), e);
-                if (receiver is null) continue;
-                received = true;
-                try
-                {
-                    Call(receiver, c, e);
-                }
-                catch (Exception ex)
-                {
-                    Log.Exception(ex);
-                }
-
-                if (Stopped) return false;
-            }
-        }
-        finally
-        {
-            if (outer)
-            {
-                _dispatching = false;
-                Array.Clear(_dispatchBuffer, 0, _dispatchCount);
-            }
-        }
-
-        if (!received)
+        var goOn = _events.Dispatch(this, e, out var received);
+        if (goOn && !received)
             WarnOnce("event:" + e.FunctionName, $"animation event '{e.FunctionName}' of clip '{clip.Name}' has no receiver on '{GameObject.Name}'");
-        return true;
+        return goOn;
     }
-
-    private Component[] FillDispatchBuffer()
-    {
-        var list = GameObject.Components;
-        if (_dispatchBuffer.Length < list.Count) _dispatchBuffer = new Component[System.Math.Max(4, list.Count * 2)];
-        for (var i = 0; i < list.Count; i++) _dispatchBuffer[i] = list[i];
-        _dispatchCount = list.Count;
-        return _dispatchBuffer;
-    }
-
-    private static void Call(MessageReceivers.Receiver receiver, Component target, AnimationEvent e)
-    {
-        var p = receiver.Parameter;
-        if (p is null) receiver.Call(target);
-        else if (p == typeof(string)) receiver.Call(target, e.StringParameter);
-        else if (p == typeof(int)) receiver.Call(target, e.IntParameter);
-        else if (p == typeof(float)) receiver.Call(target, e.FloatParameter);
-        else receiver.CallWithObject(target, e);
-    }
-
-    /// <summary>Methods on the component's own types (not the engine's Component) that take the event's argument, the event, or nothing.</summary>
-    private static bool Eligible(MessageReceivers.Receiver r) =>
-        !r.DeclaringType.IsAssignableFrom(typeof(Component)) && (r.Parameter is null || Kind(r.Parameter) is not null);
-
-    private static MessageReceivers.Receiver? FindReceiver(Type type, AnimationEvent e)
-    {
-        var candidates = MessageReceivers.Of(type, e.FunctionName);
-        MessageReceivers.Receiver? only = null;
-        var count = 0;
-        foreach (var r in candidates)
-        {
-            if (!Eligible(r)) continue;
-            only ??= r;
-            count++;
-        }
-
-        if (count <= 1) return only;
-        // Overloads: the one taking the authored argument, then the whole event, then none.
-        foreach (var r in candidates)
-            if (Eligible(r) && r.Parameter is { } p && e.Argument != EventArgument.None && Kind(p) == e.Argument) return r;
-        foreach (var r in candidates)
-            if (Eligible(r) && r.Parameter == typeof(AnimationEvent)) return r;
-        foreach (var r in candidates)
-            if (Eligible(r) && r.Parameter is null) return r;
-        return only;
-    }
-
-    private static EventArgument? Kind(Type t) =>
-        t == typeof(string) ? EventArgument.String
-        : t == typeof(int) ? EventArgument.Int
-        : t == typeof(float) ? EventArgument.Float
-        : t == typeof(AnimationEvent) ? EventArgument.None
-        : null;
 
     private static void WarnOnce(string id, string message)
     {
