@@ -392,7 +392,8 @@ public sealed class SaveStore : IPreferenceStore, IDisposable
     {
         // Look first through a read-only connection: closing a writable one on a damaged file lets SQLite
         // discard the -wal beside it, and that file belongs with the damaged one when it is moved aside.
-        if (File.Exists(path)) CheckReadOnly(path);
+        var existed = File.Exists(path);
+        if (existed) CheckReadOnly(path);
         var cs = new SqliteConnectionStringBuilder
         {
             DataSource = path,
@@ -406,8 +407,13 @@ public sealed class SaveStore : IPreferenceStore, IDisposable
         {
             c.Open();
             Pragma(c, $"PRAGMA busy_timeout = {BusyTimeoutMilliseconds}");
-            var check = Scalar(c, "PRAGMA quick_check");
-            if (!string.Equals(check, "ok", StringComparison.OrdinalIgnoreCase)) throw new SaveDamagedException($"quick_check reported: {check}");
+            // The read-only look above already checked an existing file; a file made just now has nothing to check.
+            if (!existed)
+            {
+                var check = Scalar(c, "PRAGMA quick_check");
+                if (!string.Equals(check, "ok", StringComparison.OrdinalIgnoreCase)) throw new SaveDamagedException($"quick_check reported: {check}");
+            }
+
             var mode = Scalar(c, "PRAGMA journal_mode = WAL");
             if (!string.Equals(mode, "wal", StringComparison.OrdinalIgnoreCase)) Log.Warning($"save file '{path}' runs in journal mode {mode}, not WAL");
             Pragma(c, "PRAGMA synchronous = FULL");

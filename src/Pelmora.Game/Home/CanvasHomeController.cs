@@ -82,7 +82,7 @@ public sealed class CanvasHomeController : CanvasBase
         CustomEventManager.Instance.DispatchEvent(CustomEventNames.ShowRank, null);
         Hide();
         HomeSeams.FindScreen(HomeSeams.EffectScreen)?.Hide();
-        HomeSeams.FindScreen(HomeSeams.DiamondScreen)?.Hide();
+        GetInstance<CanvasObtainDiamondController>()?.Hide();
         StaticCanvasController.ShowRankCanvas(BackFromRank, true);
     }
 
@@ -91,7 +91,7 @@ public sealed class CanvasHomeController : CanvasBase
         CustomEventManager.Instance.DispatchEvent(CustomEventNames.HideRank, null);
         GetInstance<Progression.CanvasDanScheduleController>()?.Hide();
         HomeSeams.FindScreen(HomeSeams.EffectScreen)?.Show();
-        HomeSeams.FindScreen(HomeSeams.DiamondScreen)?.Show();
+        GetInstance<CanvasObtainDiamondController>()?.Show();
         if (IsAlive(this))
         {
             Show();

@@ -88,8 +88,8 @@ public static class GameScene
 
     private static readonly string[] ParticleTextures =
     {
-        ParticlePresets.GlowTexture, ParticlePresets.SparkleTexture, ParticlePresets.HeartTexture, ParticlePresets.StarTexture,
-        ParticlePresets.SmokeTexture, ParticlePresets.DropTexture,
+        EffectPictures.Glow, EffectPictures.Sparkle, EffectPictures.Heart, EffectPictures.Star,
+        EffectPictures.Smoke, EffectPictures.Drop,
     };
 
     private sealed class Parts
@@ -214,7 +214,7 @@ public static class GameScene
             // Its clip plays when the heart is shown and calls the result at the strike.
             hammer.GameObject.AddComponent<Animator>().Controller = parts.Hammer;
         }
-        if (tower.Transform.Find("HeartRoot/Hammer/Scale/fx_heart") is { } fxHeart) Effect(fxHeart, parts, ParticlePresets.HeartBurst, ParticlePresets.HeartTexture);
+        if (tower.Transform.Find("HeartRoot/Hammer/Scale/fx_heart") is { } fxHeart) Effect(fxHeart, parts, ParticlePresets.HeartBurst, EffectPictures.Heart);
 
         var start = new GameObject("StartPos");
         start.Transform.SetParent(root.Transform, false);
@@ -284,7 +284,7 @@ public static class GameScene
         {
             heart.GameObject.SetActive(false);
             if (heart.Find("Scale") is { } scale) scale.LocalPosition = new Vector3(0.14f, 0, 0);
-            if (parts.Fx.GetValueOrDefault(ParticlePresets.HeartTexture) is { } heartTexture)
+            if (parts.Fx.GetValueOrDefault(EffectPictures.Heart) is { } heartTexture)
             {
                 var icon = new GameObject("Icon");
                 icon.Transform.SetParent(heart, false);
@@ -296,7 +296,7 @@ public static class GameScene
                 ws.Sprite = Sprite.Create(heartTexture, "heart-icon");
             }
 
-            if (heart.Find("BigHeart") is { } big) Effect(big, parts, ParticlePresets.HeartBurst, ParticlePresets.HeartTexture);
+            if (heart.Find("BigHeart") is { } big) Effect(big, parts, ParticlePresets.HeartBurst, EffectPictures.Heart);
         }
 
         var model = runner.Transform.Find("ModelRoot/ModelNoAni/Model");
@@ -314,13 +314,13 @@ public static class GameScene
                 hair.Transform.SetParent(head, false);
             }
 
-            Effect(model.Find("UpEffect"), parts, ParticlePresets.UpGlow, ParticlePresets.GlowTexture);
-            Effect(model.Find("HitEffect"), parts, ParticlePresets.SparkleBurst, ParticlePresets.StarTexture);
-            Effect(model.Find("BlowEffect"), parts, ParticlePresets.SmokePuff, ParticlePresets.SmokeTexture);
-            Effect(model.Find("fx_spit"), parts, ParticlePresets.SparkleBurst, ParticlePresets.DropTexture);
-            Effect(model.Find("fx_smash"), parts, ParticlePresets.SmokePuff, ParticlePresets.StarTexture);
-            Effect(model.Find("fx_Kiss"), parts, ParticlePresets.HeartBurst, ParticlePresets.HeartTexture);
-            Effect(model.Find("Bone014/Bone007/FlyEffect"), parts, ParticlePresets.SparkleBurst, ParticlePresets.SparkleTexture);
+            Effect(model.Find("UpEffect"), parts, ParticlePresets.UpGlow, EffectPictures.Glow);
+            Effect(model.Find("HitEffect"), parts, ParticlePresets.SparkleBurst, EffectPictures.Star);
+            Effect(model.Find("BlowEffect"), parts, ParticlePresets.SmokePuff, EffectPictures.Smoke);
+            Effect(model.Find("fx_spit"), parts, ParticlePresets.SparkleBurst, EffectPictures.Drop);
+            Effect(model.Find("fx_smash"), parts, ParticlePresets.SmokePuff, EffectPictures.Star);
+            Effect(model.Find("fx_Kiss"), parts, ParticlePresets.HeartBurst, EffectPictures.Heart);
+            Effect(model.Find("Bone014/Bone007/FlyEffect"), parts, ParticlePresets.SparkleBurst, EffectPictures.Sparkle);
         }
 
         root.AddComponent<PlayerManager>();

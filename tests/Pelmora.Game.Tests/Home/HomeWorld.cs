@@ -29,6 +29,7 @@ public sealed class HomeWorld : IDisposable
         LevelConfigLoader.Initialize();
         Loop.Wait(Assets.LoadAssetAsync<GameValueConfig>("GameValueConfig")).Init();
         JavaBridge.Install(Host);
+        HomeTemplates.Register();
         if (withCamera)
         {
             var cam = new GameObject("Main Camera") { Tag = Pelmora.Engine.Rendering.Camera.MainCameraTag };
@@ -107,7 +108,7 @@ public sealed class HomeWorld : IDisposable
     {
         SoundController.Reset();
         CanvasBase.ResetRegistry();
-        HomeSeams.ApplySkinColor = _ => { };
+        HomeSeams.ApplySkinColor = HomeSeams.ApplyToPlayerFace;
     }
 
     private static string RealContentRoot()

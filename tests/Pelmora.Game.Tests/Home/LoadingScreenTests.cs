@@ -37,9 +37,14 @@ public class LoadingScreenTests : IDisposable
         Time.TimeScale = 0f;
         try
         {
+            // Catch a step of the dots, then 0.6 s more: exactly one further step, with the game clock standing still.
+            var start = loading.PointAmount;
+            for (var i = 0; i < 30 && loading.PointAmount == start; i++) _w.Loop.Step(1f / 60f);
             var before = loading.PointAmount;
-            _w.Loop.RunFor(CanvasLoadingController.DotInterval * 1.5f);
-            Assert.NotEqual(before, loading.PointAmount);
+            Assert.NotEqual(start, before);
+            _w.Loop.StepFrames(36, 1f / 60f);
+            Assert.Equal((before + 1) % 4, loading.PointAmount);
+            Assert.Equal(0f, Time.DeltaTime);
         }
         finally
         {
