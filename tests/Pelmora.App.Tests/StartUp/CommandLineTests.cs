@@ -32,7 +32,7 @@ public class CommandLineTests : IDisposable
     [InlineData("--frobnicate", "unknown option --frobnicate")]
     [InlineData("--headless --data-dir {file}", "the data folder {file} cannot be created")]
     [InlineData("--headless --data-dir {file}/below", "the data folder {file}/below cannot be created")]
-    [InlineData("--headless --scene nope", "unknown scene 'nope'; known scenes: boot, ui-gallery, ads-demo")]
+    [InlineData("--headless --scene nope", "unknown scene 'nope'; known scenes: game, boot, ui-gallery, ads-demo")]
     public void A_command_line_that_cannot_be_followed_gets_one_clear_line_and_exit_2(string line, string message)
     {
         var file = Path.Combine(_root, "a-file");
