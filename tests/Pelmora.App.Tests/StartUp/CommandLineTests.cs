@@ -62,6 +62,8 @@ public class CommandLineTests : IDisposable
     [Fact]
     public void The_readme_documents_every_option_and_scene_the_program_has_and_no_other()
     {
+        // Every scene registered, whatever other tests ran first (the registry lives for the process).
+        Pelmora.App.Scenes.SceneRegistry.RegisterAll();
         var readme = File.ReadAllText(AppProcess.ReadmePath());
         var table = readme[readme.IndexOf("## Options", StringComparison.Ordinal)..];
         table = table[..table.IndexOf("\n## ", 3, StringComparison.Ordinal)];
@@ -76,7 +78,8 @@ public class CommandLineTests : IDisposable
 
         var scenes = Pelmora.App.Scenes.SceneRegistry.Listing;
         var sceneRow = table.Split('\n').Single(l => l.StartsWith("| `--scene", StringComparison.Ordinal));
-        Assert.Equal(scenes, string.Join(", ", Regex.Matches(sceneRow, @"`([a-z-]+)` \(").Select(m => m.Groups[1].Value)));
+        var named = Regex.Matches(sceneRow, @"`([a-z-]+)`").Select(m => m.Groups[1].Value).Where(n => !n.StartsWith("--", StringComparison.Ordinal));
+        Assert.Equal(scenes, string.Join(", ", named));
         Assert.Contains(scenes, help);
     }
 
