@@ -23,6 +23,7 @@ internal static class SceneRegistry
         SceneManager.RegisterScene(BootScene, Scenes.BootScene.Build);
         Add("ads-demo", "Scenes/AdsDemo", AdsDemoScene.Build);
         Add("ui-gallery", "Scenes/UiGallery", UiGalleryScene.Build);
+        BattlePreviewScene.Register();
     }
 
     /// <summary>Adds a scene the App can start with <c>--scene alias</c>.</summary>

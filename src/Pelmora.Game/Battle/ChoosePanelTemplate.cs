@@ -28,9 +28,7 @@ internal static class ChoosePanelTemplate
             anchor: TextAnchor.MiddleLeft);
         BattleUi.Label("Hint", card.Transform, new Vector2(420, 50), "Pick your look!", 34, BattleUi.Pink, new Vector2(-150, 200),
             anchor: TextAnchor.MiddleLeft);
-        var clock = BattleUi.Picture("Clock", card.Transform, "UI/Icon_Play", new Vector2(64, 64), new Vector2(150, 232));
-        clock.Color = BattleUi.Pink;
-        var bar = BattleUi.Bar("Countdown", card.Transform, new Vector2(300, 40), new Vector2(345, 232), BattleUi.Pink);
+        var bar = BattleUi.Bar("Countdown", card.Transform, new Vector2(380, 44), new Vector2(300, 238), BattleUi.Pink);
 
         var row = UiBuilder.CreateRect("ChooseGroup", card.Transform, new Vector2(1020, 360), new Vector2(0, -65));
         var layout = row.GameObject.AddComponent<HorizontalLayoutGroup>();
