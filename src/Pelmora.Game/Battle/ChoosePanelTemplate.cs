@@ -18,7 +18,8 @@ internal static class ChoosePanelTemplate
 
         var card = BattleUi.Card("ChoosePanel", root, new Vector2(1065, 600), Vector2.Zero, 56);
         var cardRt = (RectTransform)card.Transform;
-        BattleUi.Anchor(cardRt, new Vector2(0.5f, 0f), new Vector2(0, 360));
+        // Clear of the banner advert along the bottom edge.
+        BattleUi.Anchor(cardRt, new Vector2(0.5f, 0f), new Vector2(0, 540));
         var ribbon = UiBuilder.CreateImage("Ribbon", card.Transform, new Vector2(1065, 130), UiSprites.RoundedRect(56), Color.FromHtml("#FFE3EE"),
             new Vector2(0, 235));
         ribbon.RaycastTarget = false;
@@ -77,7 +78,10 @@ internal static class ChoosePanelTemplate
         selectButton.TransitionType = Selectable.Transition.None;
         var tap = UiBuilder.CreateImage("Tap", select.Transform, new Vector2(190, 70), UiSprites.Pill(64), BattleUi.Purple.WithAlpha(0.16f), new Vector2(0, -115));
         tap.RaycastTarget = false;
-        BattleUi.Label("Label", tap.Transform, new Vector2(190, 70), "SELECT", 32, BattleUi.Purple, Vector2.Zero);
+        var tapLabel = BattleUi.Label("Label", tap.Transform, new Vector2(170, 64), "SELECT", 32, BattleUi.Purple, Vector2.Zero);
+        tapLabel.ResizeTextForBestFit = true;
+        tapLabel.ResizeTextMaxSize = 32;
+        tapLabel.ResizeTextMinSize = 20;
 
         var apply = UiBuilder.CreateButton("ApplyBtn", slot, new Vector2(210, 88), "APPLY", BattleUi.Green, new Vector2(0, -115), 38);
         apply.GameObject.AddComponent<DefaultButton>();

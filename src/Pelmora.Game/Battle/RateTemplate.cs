@@ -15,7 +15,8 @@ internal static class RateTemplate
         var root = canvas.Transform;
 
         var area = UiBuilder.CreateRect("RateArea", root, new Vector2(1065, 420));
-        BattleUi.Anchor(area, new Vector2(0.5f, 0f), new Vector2(0, 300));
+        // Clear of the banner advert along the bottom edge.
+        BattleUi.Anchor(area, new Vector2(0.5f, 0f), new Vector2(0, 470));
         for (var k = 0; k < 3; k++) Card(area, k);
 
         // Authored just past the right edge; it slides 400 units in.
