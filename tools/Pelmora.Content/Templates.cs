@@ -19,13 +19,6 @@ internal static class Templates
         ("Screens/CanvasSetting", "screen"),
         ("Screens/CanvasSkinColor", "screen"),
 
-        // battle
-        ("Screens/CanvasRate", "screen"),
-        ("Screens/CanvasChoosePanel", "screen"),
-        ("Screens/CanvasSelectEndType", "screen"),
-        ("Screens/CanvasEnd", "screen"),
-        ("Screens/CanvasEffect", "screen"),
-
         // progression
         ("Screens/CanvasTheme", "screen"),
         ("Screens/CanvasDanSchedule", "screen"),
@@ -33,6 +26,13 @@ internal static class Templates
         ("Screens/CanvasUnlockSurrounding", "screen"),
         ("Screens/CanvasObtainDiamond", "screen"),
         ("Prefabs/RankTower", "prefab"),
+
+        // battle
+        ("Screens/CanvasRate", "screen"),
+        ("Screens/CanvasChoosePanel", "screen"),
+        ("Screens/CanvasSelectEndType", "screen"),
+        ("Screens/CanvasEnd", "screen"),
+        ("Screens/CanvasEffect", "screen"),
     };
 
     public static void Build(ContentOutput o)

@@ -1,5 +1,7 @@
 using Pelmora.Engine;
+using Pelmora.Game.Progression.Preview;
 using Pelmora.Game.Scenes;
+using Pelmora.Game.Home;
 
 namespace Pelmora.App.Scenes;
 
@@ -24,6 +26,12 @@ internal static class SceneRegistry
         Add("ads-demo", "Scenes/AdsDemo", AdsDemoScene.Build);
         Add("ui-gallery", "Scenes/UiGallery", UiGalleryScene.Build);
         BattlePreviewScene.Register();
+        foreach (var page in Enum.GetValues<HomePreviewScene.Page>())
+            Add($"{page.ToString().ToLowerInvariant()}-preview", $"Scenes/Preview{page}", HomePreviewScene.Builder(page));
+        Add("rank-tower", "Scenes/Preview/RankTower", ProgressionPreview.BuildTower);
+        Add("subject-screen", "Scenes/Preview/SubjectSchedule", ProgressionPreview.BuildSubject);
+        Add("theme-caption", "Scenes/Preview/ThemeCaption", ProgressionPreview.BuildTheme);
+        Add("surroundings-unlock", "Scenes/Preview/SurroundingsUnlock", ProgressionPreview.BuildUnlock);
     }
 
     /// <summary>Adds a scene the App can start with <c>--scene alias</c>.</summary>

@@ -33,6 +33,9 @@ public static class Assets
         NullValueHandling = NullValueHandling.Ignore,
     };
 
+    /// <summary>The material property a model's "maskTexture" is carried under.</summary>
+    public const string MixTexName = "_MixTex";
+
     public static bool IsInitialized { get; private set; }
 
     public static IReadOnlyList<IResourceLocator> ResourceLocators => Locators;
@@ -187,15 +190,25 @@ public static class Assets
                 var text = File.ReadAllText(path);
                 return JsonConvert.DeserializeObject<CatalogFile>(text, JsonSettings) ?? throw new JsonException("the catalogue is empty");
             });
+            if (catalog.Entries is null) throw new JsonException("it has no \"entries\" list");
             var entries = new Dictionary<string, CatalogEntry>(StringComparer.Ordinal);
+            var inOrder = new List<CatalogEntry>();
             foreach (var e in catalog.Entries)
             {
-                if (string.IsNullOrEmpty(e.Key)) continue;
-                if (!entries.TryAdd(e.Key, e)) Log.Warning($"asset catalogue: key '{e.Key}' is listed twice; the first entry is used");
+                if (e is null || string.IsNullOrEmpty(e.Key))
+                {
+                    Log.Warning("asset catalogue: an entry without a key is skipped");
+                    continue;
+                }
+
+                // The first entry of a key is the one loaded, so it is also the only one listed under its labels
+                // (a level listed twice would otherwise be played twice).
+                if (entries.TryAdd(e.Key, e)) inOrder.Add(e);
+                else Log.Warning($"asset catalogue: key '{e.Key}' is listed twice; the first entry is used");
             }
 
             _entries = entries;
-            Locators.Insert(0, new CatalogLocator(catalog.Entries.Where(e => !string.IsNullOrEmpty(e.Key)).ToList()));
+            Locators.Insert(0, new CatalogLocator(inOrder));
             IsInitialized = true;
             return true;
         }
@@ -303,9 +316,8 @@ public static class Assets
 
         // Textures first, so no half-built tree is left behind if we are interrupted.
         var textures = new Dictionary<string, Texture2D?>(StringComparer.Ordinal);
-        foreach (var node in model.Nodes)
+        foreach (var texKey in model.Nodes.SelectMany(n => new[] { n.Material?.Texture, n.Material?.MaskTexture }))
         {
-            var texKey = node.Material?.Texture;
             if (string.IsNullOrEmpty(texKey) || textures.ContainsKey(texKey)) continue;
             try { textures[texKey] = await LoadAssetAsync<Texture2D>(texKey); }
             catch (AssetLoadException)
@@ -352,6 +364,7 @@ public static class Assets
                     Lit = m?.Lit ?? true,
                     Transparent = m?.Transparent ?? false,
                 };
+                if (m?.MaskTexture is { Length: > 0 } mk) renderer.Material.SetTexture(MixTexName, textures[mk]);
             }
 
             built[i] = go;

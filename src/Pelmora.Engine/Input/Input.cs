@@ -15,7 +15,7 @@ public static class Input
     private static readonly HashSet<KeyCode> KeysHeld = new();
     private static readonly HashSet<KeyCode> KeysDown = new();
     private static readonly HashSet<KeyCode> KeysUp = new();
-    private static readonly Queue<(Vector2 Position, bool Pressed)> InjectedPointer = new();
+    private static readonly Queue<(Vector2 Position, bool Pressed, bool Tap)> InjectedPointer = new();
     private static readonly Queue<KeyCode> InjectedKeys = new();
     private static readonly HashSet<KeyCode> Scratch = new();
     private static KeyCode _releaseInjectedKey;
@@ -46,12 +46,15 @@ public static class Input
     /// <summary>Queues a press at a point for the next frame and the release for the frame after.</summary>
     public static void InjectClick(Vector2 position)
     {
-        InjectedPointer.Enqueue((position, true));
-        InjectedPointer.Enqueue((position, false));
+        InjectedPointer.Enqueue((position, true, false));
+        InjectedPointer.Enqueue((position, false, false));
     }
 
+    /// <summary>Queues a tap whose press and release both fall within the next frame, as a quick touchpad tap does.</summary>
+    public static void InjectTap(Vector2 position) => InjectedPointer.Enqueue((position, false, true));
+
     /// <summary>Queues one pointer state (position, primary button held) for a coming frame.</summary>
-    public static void InjectPointer(Vector2 position, bool pressed) => InjectedPointer.Enqueue((position, pressed));
+    public static void InjectPointer(Vector2 position, bool pressed) => InjectedPointer.Enqueue((position, pressed, false));
 
     /// <summary>Queues a key press for the next frame (released on the frame after).</summary>
     public static void InjectKey(KeyCode key) => InjectedKeys.Enqueue(key);
@@ -59,19 +62,30 @@ public static class Input
     public static bool HasInjectedInput => InjectedPointer.Count > 0 || InjectedKeys.Count > 0;
 
     /// <summary>Backends call this once per frame with the device state.</summary>
-    public static void BeginFrame(Vector2 mouse, bool left, bool right, bool middle, IEnumerable<KeyCode> keysHeld, float wheel = 0f)
+    public static void BeginFrame(Vector2 mouse, bool left, bool right, bool middle, IEnumerable<KeyCode> keysHeld, float wheel = 0f) =>
+        BeginFrame(mouse, new ButtonSample(left), new ButtonSample(right), new ButtonSample(middle), keysHeld, wheel);
+
+    /// <summary>
+    /// Backends that see the edges between frames call this: a button that went down and up again since the last
+    /// frame reports both its press and its release in this frame, so a quick tap is not lost.
+    /// </summary>
+    public static void BeginFrame(Vector2 mouse, ButtonSample left, ButtonSample right, ButtonSample middle, IEnumerable<KeyCode> keysHeld, float wheel = 0f)
     {
         Span<bool> now = stackalloc bool[Buttons];
-        now[0] = left;
-        now[1] = right;
-        now[2] = middle;
+        Span<bool> wentDown = stackalloc bool[Buttons];
+        Span<bool> wentUp = stackalloc bool[Buttons];
+        (now[0], wentDown[0], wentUp[0]) = left;
+        (now[1], wentDown[1], wentUp[1]) = right;
+        (now[2], wentDown[2], wentUp[2]) = middle;
         var pos = mouse;
         PointerInjected = false;
         if (InjectedPointer.Count > 0)
         {
-            var (p, pressed) = InjectedPointer.Dequeue();
+            var (p, pressed, tap) = InjectedPointer.Dequeue();
             pos = p;
             now[0] = pressed;
+            wentDown[0] = tap;
+            wentUp[0] = tap;
             PointerInjected = true;
         }
         else if (_lastInjectedHeld)
@@ -85,8 +99,9 @@ public static class Input
         _lastInjectedHeld = PointerInjected && now[0];
         for (var i = 0; i < Buttons; i++)
         {
-            Down[i] = now[i] && !Held[i];
-            Up[i] = !now[i] && Held[i];
+            // An edge within the frame counts even when the held state ends where it began.
+            Down[i] = (now[i] && !Held[i]) || (wentDown[i] && (now[i] || wentUp[i]));
+            Up[i] = (!now[i] && Held[i]) || (wentUp[i] && (!now[i] || wentDown[i]));
             Held[i] = now[i];
         }
 

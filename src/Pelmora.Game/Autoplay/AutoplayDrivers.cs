@@ -5,9 +5,13 @@ public static class AutoplayDrivers
 {
     public static IReadOnlyList<IAutoplayDriver> Create() => new List<IAutoplayDriver>
     {
+        new HomeStartDriver(),
         new RaceStartDriver(),
         new ChoosePanelDriver(),
         new SelectEndTypeDriver(),
         new EndScreenDriver(),
+        new DanScheduleDriver(),
+        new SubjectScheduleDriver(),
+        new UnlockSurroundingDriver(),
     };
 }

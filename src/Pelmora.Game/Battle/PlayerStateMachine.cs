@@ -15,9 +15,16 @@ public sealed class PlayerStateMachine
     private readonly Transform _transform;
 
     public PlayerStateMachine(Player player)
+        : this(player, true)
+    {
+    }
+
+    /// <summary>A machine without the runner's own states (tests register their own).</summary>
+    internal PlayerStateMachine(Player player, bool withRunnerStates)
     {
         this.player = player;
         _transform = player.Transform;
+        if (!withRunnerStates) return;
         Register(PlayerStateType.Idle, new PlayerIdleState());
         Register(PlayerStateType.Run, new PlayerRunState());
         Register(PlayerStateType.Makeup, new PlayerMakeuplyState());
@@ -27,7 +34,7 @@ public sealed class PlayerStateMachine
     public Transform Transform => _transform;
 
     /// <summary>The state asked for last (entered on the next frame if it is new).</summary>
-    public PlayerStateType? CurrentType => _currentState is null ? null : _dic.First(kv => ReferenceEquals(kv.Value, _currentState)).Key;
+    public PlayerStateType? CurrentType { get; private set; }
 
     public void Register(PlayerStateType key, PlayerState state)
     {
@@ -45,6 +52,7 @@ public sealed class PlayerStateMachine
         }
 
         _currentState = state;
+        CurrentType = key;
     }
 
     public void DoWork()

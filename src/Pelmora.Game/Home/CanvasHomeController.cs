@@ -5,6 +5,7 @@ using Pelmora.Engine.UI;
 using Pelmora.Game.Archive;
 using Pelmora.Game.Config;
 using Pelmora.Game.Core;
+using Pelmora.Game.Progression;
 using Pelmora.Sdk.Backend;
 using Pelmora.Sdk.Bridge;
 
@@ -60,7 +61,7 @@ public sealed class CanvasHomeController : CanvasBase
     {
         Log.Info("点击了开始按钮");
         GameObject.Destroy(GameObject);
-        HomeSeams.StartLikeCounting();
+        LikeAndDiamondSystem.OnStart();
         CustomEventManager.Instance.DispatchEvent(CustomEventNames.OnStartBtnClick, bordIcons);
         VibratorController.GameVibratorSuperWeak();
         CorvalaAppInteraction.GameEnterLevel(LocalArchive.CurrentLevel + 1);
@@ -81,7 +82,7 @@ public sealed class CanvasHomeController : CanvasBase
         CustomEventManager.Instance.DispatchEvent(CustomEventNames.ShowRank, null);
         Hide();
         HomeSeams.FindScreen(HomeSeams.EffectScreen)?.Hide();
-        HomeSeams.FindScreen(HomeSeams.DiamondScreen)?.Hide();
+        GetInstance<CanvasObtainDiamondController>()?.Hide();
         StaticCanvasController.ShowRankCanvas(BackFromRank, true);
     }
 
@@ -90,7 +91,7 @@ public sealed class CanvasHomeController : CanvasBase
         CustomEventManager.Instance.DispatchEvent(CustomEventNames.HideRank, null);
         GetInstance<Progression.CanvasDanScheduleController>()?.Hide();
         HomeSeams.FindScreen(HomeSeams.EffectScreen)?.Show();
-        HomeSeams.FindScreen(HomeSeams.DiamondScreen)?.Show();
+        GetInstance<CanvasObtainDiamondController>()?.Show();
         if (IsAlive(this))
         {
             Show();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Pelmora.Engine;
+using Pelmora.Engine.Rendering;
 using Pelmora.Engine.Tweens;
 using Pelmora.Engine.UI;
 using Pelmora.Game.Core;
@@ -25,6 +26,8 @@ internal static class HomeScreenBuilder
         ("UI/Diamond", "+500"),
         ("UI/Icon_Music", "Music"),
         ("FinishType/Kiss", "Kiss"),
+        ("UI/Heart", "Glam"),
+        ("UI/Icon_Xmas", "Joy"),
     };
 
     public static GameObject Build()
@@ -83,7 +86,17 @@ internal static class HomeScreenBuilder
         skip.OnClick.AddListener(home.OnSkipButtonClick);
         home.btnSkip = skip.GameObject;
 
-        foreach (var key in BordIconKeys) SpriteLease.Load(home, key, s => home.bordIcons.Add(s));
+        // Pictures arrive in any order; the run needs them in station order.
+        var icons = new Sprite?[BordIconKeys.Length];
+        for (var i = 0; i < BordIconKeys.Length; i++)
+        {
+            var slot = i;
+            SpriteLease.Load(home, BordIconKeys[i], s =>
+            {
+                icons[slot] = s;
+                if (icons.All(x => x is not null)) home.bordIcons = icons.Select(x => x!).ToList();
+            });
+        }
         return canvas.GameObject;
     }
 
@@ -131,12 +144,13 @@ internal static class HomeScreenBuilder
     private static SingleLevelProgressController Cell(Transform parent, int i, Vector2 position)
     {
         var cell = UiBuilder.CreateRect("Cell" + i, parent, new Vector2(130, 130), position);
-        var effect = HomeUi.Picture("Effect", cell, "UI/BagLight", new Vector2(200, 200));
-        effect.Transform.DOScale(new Vector3(1.12f, 1.12f, 1f), 0.7f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo).SetUpdate(true).SetTarget(effect.Transform);
         var off = HomeUi.Picture("AreaOff", cell, "UI/LevelCell_Off", new Vector2(110, 110));
         var on = HomeUi.Picture("AreaOn", cell, "UI/LevelCell_On", new Vector2(110, 110));
-        var current = HomeUi.Picture("Current", effect.Transform, "UI/LevelCell_Current", new Vector2(124, 124));
-        ((RectTransform)current.Transform).SizeDelta = new Vector2(124, 124);
+        // The level to play glows over its plain cell.
+        var effect = UiBuilder.CreateRect("Effect", cell, new Vector2(130, 130));
+        var glow = HomeUi.Picture("Glow", effect, "UI/BagLight", new Vector2(200, 200));
+        glow.Transform.DOScale(new Vector3(1.12f, 1.12f, 1f), 0.7f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo).SetUpdate(true).SetTarget(glow.Transform);
+        HomeUi.Picture("Current", effect, "UI/LevelCell_Current", new Vector2(124, 124));
         var text = HomeUi.Title("TextLevel", cell, new Vector2(120, 70), "1", 46);
         text.OutlineWidth = 3f;
         var c = cell.GameObject.AddComponent<SingleLevelProgressController>();
@@ -150,39 +164,40 @@ internal static class HomeScreenBuilder
     /// <summary>The Christmas calendar: a gold bar with one bag per Christmas level.</summary>
     private static void XmasPath(RectTransform parent, CanvasHomeController home)
     {
-        var card = HomeUi.Card("XmasPath", parent, new Vector2(1010, 360));
+        var card = HomeUi.Card("XmasPath", parent, new Vector2(1010, 420));
         var rt = (RectTransform)card.Transform;
         rt.AnchorMin = rt.AnchorMax = new Vector2(0.5f, 1);
         rt.AnchoredPosition = new Vector2(0, -400);
         card.Color = new Color(1, 1, 1, 0.94f);
-        HomeUi.Label("Title", card.Transform, new Vector2(900, 70), "Christmas Calendar", 50, Color.FromHtml("#C2185B"), new Vector2(0, 125));
+        HomeUi.Label("Title", card.Transform, new Vector2(900, 70), "Christmas Calendar", 50, Color.FromHtml("#C2185B"), new Vector2(0, 160));
 
-        var back = UiBuilder.CreateImage("BarBack", card.Transform, new Vector2(700, 44), null, Color.White, new Vector2(0, -20));
+        var back = UiBuilder.CreateImage("BarBack", card.Transform, new Vector2(800, 44), null, Color.White, new Vector2(0, -50));
         SpriteLease.Into(back, "UI/ProgressBar_Bg");
-        var fill = UiBuilder.CreateImage("BarFill", back.Transform, new Vector2(700, 44), null, Color.White);
+        var fill = UiBuilder.CreateImage("BarFill", back.Transform, new Vector2(800, 44), null, Color.White);
         fill.ImageType = Image.Type.Filled;
         fill.FillMethodType = Image.FillMethod.Horizontal;
         // Filled, not sliced: the fill amount trims the picture from the right.
         SpriteLease.Load(fill, "UI/ProgressBar_FillGold", s => fill.Sprite = s);
         card.GameObject.AddComponent<XmasProgressController>().progressBar = fill;
 
-        for (var i = 0; i < BagRewards.Length; i++) Bag(card.Transform, home, i, new Vector2(-350 + i * 350, -20));
+        for (var i = 0; i < BagRewards.Length; i++) Bag(card.Transform, home, i, new Vector2(-400 + i * 200, -50));
     }
 
     private static void Bag(Transform parent, CanvasHomeController home, int index, Vector2 position)
     {
-        var bag = UiBuilder.CreateRect("Bag" + index, parent, new Vector2(170, 170), position);
-        var light = HomeUi.Picture("LightBg", bag, "UI/BagLight", new Vector2(260, 260));
+        var bag = UiBuilder.CreateRect("Bag" + index, parent, new Vector2(150, 150), position);
+        var light = HomeUi.Picture("LightBg", bag, "UI/BagLight", new Vector2(230, 230));
         Tweens.Float(0f, 360f, 6f, a => light.Transform.LocalEulerAngles = new Vector3(0, 0, -a)).SetEase(Ease.Linear).SetLoops(-1).SetUpdate(true)
             .SetTarget(light.Transform);
         var current = UiBuilder.CreateImage("CurrentBg", bag, new Vector2(180, 180), UiSprites.Ring(128, 0.12f), HomeUi.Gold);
+        ((RectTransform)current.Transform).SizeDelta = new Vector2(160, 160);
         current.RaycastTarget = false;
-        var icon = HomeUi.Picture("Icon", bag, "UI/Bag_" + index, new Vector2(150, 150));
-        var shadow = HomeUi.Picture("Shadow", bag, "UI/BagShadow", new Vector2(150, 150));
+        var icon = HomeUi.Picture("Icon", bag, "UI/Bag_" + index, new Vector2(136, 136));
+        var shadow = HomeUi.Picture("Shadow", bag, "UI/BagShadow", new Vector2(136, 136));
         var day = HomeUi.Title("Day", bag, new Vector2(200, 50), "Day " + (index + 1), 34, new Vector2(0, -105));
         day.OutlineWidth = 3f;
 
-        var rewardArea = UiBuilder.CreateImage("RewardArea", bag, new Vector2(150, 80), UiSprites.Pill(80), new Color(1, 1, 1, 0.95f), new Vector2(0, 112));
+        var rewardArea = UiBuilder.CreateImage("RewardArea", bag, new Vector2(150, 80), UiSprites.Pill(80), new Color(1, 1, 1, 0.95f), new Vector2(0, 108));
         rewardArea.RaycastTarget = false;
         rewardArea.ShadowSprite = UiSprites.SoftShadow(40, 14);
         rewardArea.ShadowColor = new Color(0.4f, 0.1f, 0.3f, 0.35f);

@@ -1,6 +1,7 @@
 using Pelmora.Engine;
 using Pelmora.Engine.Assets;
 using Pelmora.Engine.Audio;
+using Pelmora.Game.Core;
 
 namespace Pelmora.Game.Home;
 
@@ -24,7 +25,15 @@ public static class HomeTemplates
         TemplateRegistry.Register(HomeKey, HomeScreenBuilder.Build);
         TemplateRegistry.Register(SettingKey, SettingScreenBuilder.Build);
         TemplateRegistry.Register(SkinColorKey, SkinColorScreenBuilder.Build);
+        GameEntry.FirstLoadSteps -= StartSoundLoading;
+        GameEntry.FirstLoadSteps += StartSoundLoading;
+        GameEntry.HideLoadingScreen -= HideLoadingScreen;
+        GameEntry.HideLoadingScreen += HideLoadingScreen;
     }
+
+    private static void StartSoundLoading() => _ = SoundController.Initialize();
+
+    private static void HideLoadingScreen() => CanvasBase.GetInstance<CanvasLoadingController>()?.Hide();
 
     /// <summary>The music player: a looping, non-positional source that loads its two tracks.</summary>
     public static GameObject BuildBgm()

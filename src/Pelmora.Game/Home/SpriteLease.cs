@@ -14,47 +14,67 @@ public sealed class SpriteLease : Behaviour
 
     // A copy made by Instantiate shares the original's pictures; only the lease that loaded them gives them back.
     private SpriteLease? _loadedBy;
+    private static int _pending;
 
     public int HeldCount => _held.Count;
 
     /// <summary>Loads <paramref name="key"/> for <paramref name="owner"/>'s object and hands the picture to <paramref name="apply"/>.</summary>
     public static async void Load(Component owner, string key, Action<Sprite> apply)
     {
-        var lease = owner.GameObject.GetComponent<SpriteLease>() ?? owner.GameObject.AddComponent<SpriteLease>();
-        Sprite sprite;
+        // Fire and forget: nothing may escape, and a load that outlives its world must not touch the next one.
+        var world = GameLoop.Current;
+        Interlocked.Increment(ref _pending);
         try
         {
-            sprite = await Engine.Assets.Assets.LoadAssetAsync<Sprite>(key);
+            var lease = owner.GameObject.GetComponent<SpriteLease>() ?? owner.GameObject.AddComponent<SpriteLease>();
+            Sprite sprite;
+            try
+            {
+                sprite = await Engine.Assets.Assets.LoadAssetAsync<Sprite>(key);
+            }
+            catch (Exception e)
+            {
+                Log.Error($"picture {key} for {owner.GameObject.Name} could not be loaded: {e.Message}");
+                return;
+            }
+
+            if (!ReferenceEquals(world, GameLoop.Current)) return;
+            if (!IsAlive(lease))
+            {
+                Engine.Assets.Assets.Release(sprite);
+                return;
+            }
+
+            if (!ReferenceEquals(lease._loadedBy, lease))
+            {
+                // A copy's list still names the original's pictures; from now on it holds only its own.
+                lease._held.Clear();
+                lease._loadedBy = lease;
+            }
+
+            lease._held.Add(sprite);
+            apply(sprite);
         }
         catch (Exception e)
         {
-            Log.Error($"picture {key} for {owner.GameObject.Name} could not be loaded: {e.Message}");
-            return;
+            Log.Exception(e);
         }
-
-        if (!IsAlive(lease))
+        finally
         {
-            Engine.Assets.Assets.Release(sprite);
-            return;
+            Interlocked.Decrement(ref _pending);
         }
-
-        lease._held.Add(sprite);
-        lease._loadedBy = lease;
-        try { apply(sprite); }
-        catch (Exception e) { Log.Exception(e); }
     }
+
+    /// <summary>Loads started and not yet finished, across every screen.</summary>
+    public static int Pending => Volatile.Read(ref _pending);
 
     /// <summary>Gives <paramref name="image"/> the picture <paramref name="key"/>; it draws nothing until then.</summary>
     public static void Into(Image image, string key, bool nativeSize = false)
     {
-        image.Enabled = false;
-        Load(image, key, s =>
-        {
-            image.Sprite = s;
-            if (s.HasBorder && image.ImageType == Image.Type.Simple) image.ImageType = Image.Type.Sliced;
-            if (nativeSize) image.SetNativeSize();
-            image.Enabled = true;
-        });
+        var picture = image.GameObject.GetComponent<CatalogPicture>() ?? image.GameObject.AddComponent<CatalogPicture>();
+        picture.Key = key;
+        picture.NativeSize = nativeSize;
+        picture.Begin();
     }
 
     protected override void OnDestroy()

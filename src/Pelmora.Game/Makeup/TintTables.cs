@@ -55,7 +55,7 @@ internal sealed class TintTables
         if (Cache.TryGetValue(key, out var found)) return found;
         // A game uses a handful of tints; a tool fed endless ones must not grow the cache without bound.
         if (Cache.Count >= MaxCached) Cache.Clear();
-        return Cache.GetOrAdd(key, _ => new TintTables(tint));
+        return Cache.GetOrAdd(key, static (_, t) => new TintTables(t), tint);
     }
 
     private int FindMultiplier(int channel, float t)

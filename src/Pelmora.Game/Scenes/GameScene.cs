@@ -8,6 +8,8 @@ using Pelmora.Engine.Rendering;
 using Pelmora.Engine.UI;
 using Pelmora.Game.Battle;
 using Pelmora.Game.Core;
+using Pelmora.Game.Makeup;
+using Pelmora.Game.Progression.Templates;
 using Pelmora.Sdk.Bridge;
 
 namespace Pelmora.Game.Scenes;
@@ -25,6 +27,7 @@ public static class GameScene
     public const string TrackKey = "Track";
     public const string LikeTowerKey = "LikeTower";
     public const string RunnerControllerKey = "Runner/Controller";
+    public const string HammerControllerKey = "LikeTower/HammerController";
     public const string HairKey = "Hair_01";
     public static readonly string[] BuildingKeys = { "Building_0", "Building_1", "Building_2", "Building_3", "Building_6" };
 
@@ -42,6 +45,8 @@ public static class GameScene
     {
         SceneManager.RegisterScene(SceneName, Build);
         BattleScreens.Register();
+        Home.HomeTemplates.Register();
+        ProgressionTemplates.Register();
     }
 
     public static void Build(Scene scene) => new GameObject("SceneLoader").AddComponent<Loader>();
@@ -62,6 +67,9 @@ public static class GameScene
                 foreach (var key in BuildingKeys) parts.Buildings.Add(await Assets.InstantiateAsync(key));
                 parts.Hair = await TryInstantiate(HairKey);
                 parts.Controller = await TryLoad<AnimatorController>(RunnerControllerKey);
+                parts.Hammer = await TryLoad<AnimatorController>(HammerControllerKey);
+                // Where the makeup layers go on the faces: in place before any face is composed.
+                await new GameObject(nameof(FaceMakeupManager)).AddComponent<FaceMakeupManager>().LoadLayout();
                 foreach (var fx in ParticleTextures) parts.Fx[fx] = (await TryLoad<Sprite>(fx))?.Texture;
                 if (IsDestroyed) return;
                 Lay(parts);
@@ -92,6 +100,7 @@ public static class GameScene
         public readonly List<GameObject> Buildings = new();
         public GameObject? Hair;
         public AnimatorController? Controller;
+        public AnimatorController? Hammer;
         public readonly Dictionary<string, Texture2D?> Fx = new();
     }
 
@@ -145,6 +154,7 @@ public static class GameScene
         BuildScenery(parts);
         BuildCamera();
         BuildRunners(parts);
+        ProgressionScene.Lay();
         new GameObject("GameEntry").AddComponent<GameEntry>();
     }
 
@@ -163,6 +173,8 @@ public static class GameScene
             changeGroup.SetParent(root.Transform, false);
             foreach (var station in changeGroup.Children)
             {
+                // The icon hangs on the side of its plate that the runners see coming.
+                if (station.Find("Icon/IconImage") is { } image) image.LocalPosition = image.LocalPosition with { Z = -0.14f };
                 var volume = station.GameObject.AddComponent<BoxCollider>();
                 volume.IsTrigger = true;
                 volume.Size = new Vector3(7f, 4f, 0.6f);
@@ -194,7 +206,12 @@ public static class GameScene
         Label(tower.Transform.Find("Dumbbell/Current/Scale"), 0.45f, new Color(1f, 0.98f, 0.9f));
         Label(tower.Transform.Find("HeartScale/Marker/Scale"), 0.3f, Color.White);
         Label(tower.Transform.Find("HeartRoot/Heart/Scale"), 0.4f, Color.White);
-        if (tower.Transform.Find("HeartRoot/Hammer") is { } hammer) hammer.GameObject.AddComponent<ResultCtrl>();
+        if (tower.Transform.Find("HeartRoot/Hammer") is { } hammer)
+        {
+            hammer.GameObject.AddComponent<ResultCtrl>();
+            // Its clip plays when the heart is shown and calls the result at the strike.
+            hammer.GameObject.AddComponent<Animator>().Controller = parts.Hammer;
+        }
         if (tower.Transform.Find("HeartRoot/Hammer/Scale/fx_heart") is { } fxHeart) Effect(fxHeart, parts, ParticlePresets.HeartBurst, ParticlePresets.HeartTexture);
 
         var start = new GameObject("StartPos");
@@ -226,7 +243,7 @@ public static class GameScene
         var group = new GameObject("CameraGroup");
         group.Transform.SetParent(root.Transform, false);
         // Views in world space: x along the track, z across it (the player's lane is at z = -1.2).
-        View(group.Transform, "View_0_Follow", new Vector3(2.6f, 3.3f, -3.4f), new Vector3(11f, 1.2f, 0.3f));
+        View(group.Transform, "View_0_Follow", new Vector3(RivalStart - 8.2f, 4.4f, 0f), new Vector3(RivalStart + 6f, 0.9f, 0f));
         View(group.Transform, "View_1_RateRival", new Vector3(101.9f, 1.85f, 1.0f), new Vector3(99.9f, 1.55f, 1.2f));
         View(group.Transform, "View_2_RatePlayer", new Vector3(101.9f, 1.85f, -1.0f), new Vector3(99.9f, 1.55f, -1.2f));
         View(group.Transform, "View_3_Duel", new Vector3(104.5f, 2.6f, -4.2f), new Vector3(100f, 1.1f, 0f));
@@ -236,8 +253,8 @@ public static class GameScene
         View(group.Transform, "View_7_Back", new Vector3(101f, 4.2f, -6.5f), new Vector3(TowerAt, 3.6f, 0f));
 
         // Before the run the camera looks at both girls waiting at the start.
-        camObject.Transform.Position = new Vector3(-2.5f, 2.2f, -5.2f);
-        camObject.Transform.LookAt(new Vector3(5f, 1.1f, 0f));
+        camObject.Transform.Position = new Vector3(-6f, 2.6f, -0.6f);
+        camObject.Transform.LookAt(new Vector3(RivalStart, 1.1f, 0.3f));
         root.AddComponent<CameraManager>();
         root.SetActive(true);
     }
@@ -252,6 +269,7 @@ public static class GameScene
         // Runners move along their back: backs to +x, bodies turned round to face the way they run.
         runner.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -MathF.PI / 2f);
         if (runner.Transform.Find("ModelRoot") is { } modelRoot) modelRoot.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+        runner.AddComponent<RunnerPose>();
         var body = runner.AddComponent<Rigidbody>();
         body.IsKinematic = true;
         var box = runner.AddComponent<BoxCollider>();
@@ -285,6 +303,9 @@ public static class GameScene
             var animator = model.GameObject.AddComponent<Animator>();
             animator.Controller = parts.Controller;
             model.GameObject.AddComponent<AnimEvent>();
+            // A crown is shown only for a dan tier (ToggleCrown); none is worn at the start.
+            if (model.Find("Bip001/HeadBone/Crown") is { } crowns)
+                foreach (var crown in crowns.Children) crown.GameObject.SetActive(false);
             if (parts.Hair is { } hair && model.Find("Bip001/HeadBone") is { } head)
             {
                 hair.Name = "Hair";

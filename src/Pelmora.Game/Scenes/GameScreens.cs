@@ -8,16 +8,24 @@ public static class GameScreens
 {
     public static readonly IReadOnlyList<string> Keys = new List<string>
     {
+        Home.HomeTemplates.HomeKey,
+        Home.HomeTemplates.SettingKey,
+        Home.HomeTemplates.SkinColorKey,
         Battle.BattleScreens.Rate,
         Battle.BattleScreens.ChoosePanel,
         Battle.BattleScreens.SelectEndType,
         Battle.BattleScreens.Effect,
         Battle.BattleScreens.End,
+        Progression.Templates.ProgressionTemplates.ThemeKey,
+        Progression.Templates.ProgressionTemplates.DanScheduleKey,
+        Progression.Templates.ProgressionTemplates.SubjectScheduleKey,
+        Progression.Templates.ProgressionTemplates.UnlockSurroundingKey,
+        Progression.Templates.ProgressionTemplates.ObtainDiamondKey,
     };
 
     /// <summary>Template of the loading screen, created once per process (empty until one exists).</summary>
-    public static string? LoadingScreen = null;
+    public static string? LoadingScreen = Home.HomeTemplates.LoadingKey;
 
     /// <summary>Template of the music player, created once per process (empty until one exists).</summary>
-    public static string? MusicPlayer = null;
+    public static string? MusicPlayer = Home.HomeTemplates.BgmKey;
 }

@@ -102,7 +102,7 @@ public class CatalogueTests
                     Assert.Equal(1, BitConverter.ToInt16(bytes, 22)); // mono
                     Assert.Equal(16, BitConverter.ToInt16(bytes, 34));
                     break;
-                case "json" or "model":
+                case "json" or "model" or "animation" or "animator":
                     JToken.Parse(System.Text.Encoding.UTF8.GetString(bytes));
                     break;
                 case "screen" or "prefab":

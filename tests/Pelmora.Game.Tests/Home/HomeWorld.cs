@@ -29,6 +29,7 @@ public sealed class HomeWorld : IDisposable
         LevelConfigLoader.Initialize();
         Loop.Wait(Assets.LoadAssetAsync<GameValueConfig>("GameValueConfig")).Init();
         JavaBridge.Install(Host);
+        HomeTemplates.Register();
         if (withCamera)
         {
             var cam = new GameObject("Main Camera") { Tag = Pelmora.Engine.Rendering.Camera.MainCameraTag };
@@ -48,6 +49,9 @@ public sealed class HomeWorld : IDisposable
 
     public EventSystem EventSystem { get; }
 
+    /// <summary>Whether the save store holds a value under <paramref name="key"/> at all.</summary>
+    public bool StoreHasKey(string key) => _world.Store.HasKey(key);
+
     public NullAudioDevice Audio => (NullAudioDevice)Loop.Platform.Audio;
 
     /// <summary>Native calls of one method that reached the shell, after running what was posted.</summary>
@@ -57,8 +61,43 @@ public sealed class HomeWorld : IDisposable
         return Host.Calls.Where(c => c.Method == method).Select(c => c.Args).ToList();
     }
 
+    /// <summary>Builds a screen from its catalogue key, as the start-up does, and lets it settle.</summary>
+    public T Open<T>(string key) where T : Component
+    {
+        HomeTemplates.Register();
+        var go = Loop.Wait(Assets.InstantiateAsync(key));
+        Settle();
+        return go.GetComponent<T>() ?? throw new InvalidOperationException($"{key} has no {typeof(T).Name}");
+    }
+
+    /// <summary>Runs frames until every catalogue picture has arrived (they decode on worker threads).</summary>
+    public void Settle()
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        do
+        {
+            Loop.StepFrames(2);
+            if (SpriteLease.Pending == 0 && GameObject.FindObjectsOfType<CatalogPicture>(includeInactive: true).All(p => p.GetComponent<Image>()?.Sprite is not null)) return;
+            Thread.Sleep(1);
+        } while (DateTime.UtcNow < deadline);
+
+        throw new TimeoutException("pictures did not arrive");
+    }
+
+    /// <summary>Taps the middle of a button through the event system, as a finger would.</summary>
+    public void Tap(Component target)
+    {
+        var rt = (RectTransform)target.Transform;
+        var corners = rt.GetWorldCorners();
+        Input.InjectClick(RectTransformUtility.WorldToScreenPoint(rt, (corners[0] + corners[2]) / 2f));
+        Loop.StepFrames(3);
+    }
+
     public void Dispose()
     {
+        // Loads still in flight would finish into the next test's world.
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (SpriteLease.Pending > 0 && DateTime.UtcNow < deadline) Loop.StepFrames(1);
         ResetHome();
         JavaBridge.Install(null);
         _world.Dispose();
@@ -69,6 +108,7 @@ public sealed class HomeWorld : IDisposable
     {
         SoundController.Reset();
         CanvasBase.ResetRegistry();
+        HomeSeams.ApplySkinColor = HomeSeams.ApplyToPlayerFace;
     }
 
     private static string RealContentRoot()

@@ -16,7 +16,16 @@ public sealed class RaylibPlatform : IPlatform
     /// <summary>Colour of the bars around the game view.</summary>
     public static readonly Engine.Color BarColor = new(0.07f, 0.06f, 0.09f);
 
+    private static readonly MouseButton[] PointerButtons = { MouseButton.Left, MouseButton.Right, MouseButton.Middle };
+
     private readonly List<KeyCode> _keysHeld = new();
+    private readonly System.Diagnostics.Stopwatch _clock = System.Diagnostics.Stopwatch.StartNew();
+    private readonly bool[] _wentDown = new bool[3];
+    private readonly bool[] _wentUp = new bool[3];
+    private float _wheel;
+    private int _targetFps;
+    private double _lastFrameStart = -1;
+    private double _nextFrameDue;
     private RaylibGraphics? _graphics;
     private RaylibAudioDevice? _audio;
     private IAudioDevice _silent = new NullAudioDevice();
@@ -69,7 +78,7 @@ public sealed class RaylibPlatform : IPlatform
         // The game decides what Escape means; raylib would close the window on it.
         SetExitKey(KeyboardKey.Null);
         SetWindowMinSize(120, 240);
-        SetTargetFPS(System.Math.Max(0, options.TargetFps));
+        SetPacing(options.TargetFps);
         _graphics = new RaylibGraphics();
         _audio = new RaylibAudioDevice();
         UpdateView();
@@ -80,7 +89,7 @@ public sealed class RaylibPlatform : IPlatform
     {
         if (!_open && !TryOpen(options, out var failure)) throw new InvalidOperationException($"the window could not be opened: {failure}");
         SetWindowTitle(options.Title);
-        SetTargetFPS(System.Math.Max(0, options.TargetFps));
+        SetPacing(options.TargetFps);
         Application.IsHeadless = false;
         UpdateView();
     }
@@ -90,7 +99,7 @@ public sealed class RaylibPlatform : IPlatform
         if (!_open) return 0f;
         if (_frameOpen)
         {
-            // Shows the previous frame, paces to the target rate and polls events.
+            // Shows the previous frame and polls events.
             EndDrawing();
             _frameOpen = false;
         }
@@ -98,6 +107,9 @@ public sealed class RaylibPlatform : IPlatform
         {
             PollInputEvents();
         }
+
+        CollectPointerEdges();
+        WaitForFrame();
 
         UpdateView();
         var scale = FramebufferScale();
@@ -107,14 +119,57 @@ public sealed class RaylibPlatform : IPlatform
             if (IsKeyDown(native) && !_keysHeld.Contains(key)) _keysHeld.Add(key);
         RaylibGamepad.AddHeldKeys(_keysHeld);
         WindowKeys();
-        Input.BeginFrame(
-            mouse,
-            IsMouseButtonDown(MouseButton.Left),
-            IsMouseButtonDown(MouseButton.Right),
-            IsMouseButtonDown(MouseButton.Middle),
-            _keysHeld,
-            GetMouseWheelMove());
-        return GetFrameTime();
+        Input.BeginFrame(mouse, Sample(0), Sample(1), Sample(2), _keysHeld, _wheel);
+        Array.Clear(_wentDown);
+        Array.Clear(_wentUp);
+        _wheel = 0f;
+
+        var now = _clock.Elapsed.TotalSeconds;
+        var delta = _lastFrameStart < 0 ? 0f : (float)(now - _lastFrameStart);
+        _lastFrameStart = now;
+        return delta;
+    }
+
+    // The window library keeps only the current and the previous button state of each poll, so a tap that
+    // starts and ends between two polls vanishes. The frame's spare time is therefore spent polling in short
+    // steps, and every edge seen on the way is kept for the next frame.
+    private void WaitForFrame()
+    {
+        if (_targetFps <= 0) return;
+        var period = 1.0 / _targetFps;
+        var now = _clock.Elapsed.TotalSeconds;
+        // A frame that ran long starts the schedule afresh rather than rushing to catch up.
+        _nextFrameDue = now - _nextFrameDue > period ? now : _nextFrameDue + period;
+        while (true)
+        {
+            var left = _nextFrameDue - _clock.Elapsed.TotalSeconds;
+            if (left <= 0) break;
+            if (left > 0.0015) Thread.Sleep(1);
+            else Thread.Yield();
+            PollInputEvents();
+            CollectPointerEdges();
+        }
+    }
+
+    private void CollectPointerEdges()
+    {
+        for (var i = 0; i < PointerButtons.Length; i++)
+        {
+            if (IsMouseButtonPressed(PointerButtons[i])) _wentDown[i] = true;
+            if (IsMouseButtonReleased(PointerButtons[i])) _wentUp[i] = true;
+        }
+
+        _wheel += GetMouseWheelMove();
+    }
+
+    private ButtonSample Sample(int i) => new(IsMouseButtonDown(PointerButtons[i]), _wentDown[i], _wentUp[i]);
+
+    private void SetPacing(int targetFps)
+    {
+        // The window library's own pacing sleeps through input; this backend paces itself (see WaitForFrame).
+        _targetFps = System.Math.Max(0, targetFps);
+        SetTargetFPS(0);
+        _nextFrameDue = _clock.Elapsed.TotalSeconds;
     }
 
     public void BeginDraw()
