@@ -12,6 +12,9 @@ public sealed class DanScheduleDriver : IAutoplayDriver
     {
         var dan = CanvasBase.GetInstance<CanvasDanScheduleController>();
         if (dan is null || !dan.IsShow || dan.newBattleBtn is null || !dan.newBattleBtn.GameObject.ActiveInHierarchy) return false;
+        // The button has done its part once the special-level progress is up or the next level is loading.
+        if (CanvasBase.GetInstance<CanvasSubjectScheduleController>() is { IsShow: true }) return false;
+        if (CanvasBase.GetInstance<Battle.CanvasEndController>() is { Leaving: true }) return false;
         return bot.Press(dan.newBattleBtn);
     }
 }

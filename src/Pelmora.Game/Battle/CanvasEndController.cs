@@ -298,6 +298,8 @@ public sealed class CanvasEndController : CanvasBase
 
         if (!_specialPrepared) return;
         var schedule = CanvasBase.GetInstance<CanvasSubjectScheduleController>();
+        // A second press of the new-battle button while the progress is up does not start it over.
+        if (schedule is { IsShow: true }) return;
         var k = (GameValueConfig.Instance ?? new GameValueConfig()).specialLevelOffset;
         if (schedule is null || k <= 0)
         {
