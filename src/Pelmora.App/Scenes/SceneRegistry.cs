@@ -37,6 +37,7 @@ internal static class SceneRegistry
         SceneManager.RegisterScene(BootScene, Scenes.BootScene.Build);
         Add("ads-demo", "Scenes/AdsDemo", AdsDemoScene.Build);
         Add("ui-gallery", "Scenes/UiGallery", UiGalleryScene.Build);
+        BattlePreviewScene.Register();
         foreach (var page in Enum.GetValues<HomePreviewScene.Page>())
             Add($"{page.ToString().ToLowerInvariant()}-preview", $"Scenes/Preview{page}", HomePreviewScene.Builder(page));
         Add("rank-tower", "Scenes/Preview/RankTower", ProgressionPreview.BuildTower);
