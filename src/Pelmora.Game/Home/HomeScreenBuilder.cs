@@ -75,14 +75,14 @@ internal static class HomeScreenBuilder
         var start = HomeUi.PillButton("BtnStart", safe, "Pink", "START", new Vector2(620, 200), null, 86);
         var startRect = (RectTransform)start.Transform;
         startRect.AnchorMin = startRect.AnchorMax = new Vector2(0.5f, 0);
-        startRect.AnchoredPosition = new Vector2(0, 430);
+        startRect.AnchoredPosition = new Vector2(0, 580);
         start.GameObject.AddComponent<ButtonMotion>();
         start.GameObject.AddComponent<DefaultButton>();
         start.OnClick.AddListener(home.OnStartBtnClick);
         home.startBtn = start.Transform;
         HomeUi.Title("TapHint", start.Transform, new Vector2(600, 60), "tap to battle", 40, new Vector2(0, -150));
 
-        var skip = HomeUi.IconButton("BtnSkip", safe, "UI/Icon_Skip", "Skip", new Vector2(1, 0), new Vector2(-120, 460), 120);
+        var skip = HomeUi.IconButton("BtnSkip", safe, "UI/Icon_Skip", "Skip", new Vector2(1, 0), new Vector2(-120, 610), 120);
         skip.OnClick.AddListener(home.OnSkipButtonClick);
         home.btnSkip = skip.GameObject;
 
