@@ -1,0 +1,98 @@
+using Pelmora.Engine;
+using Pelmora.Engine.UI;
+using Pelmora.Game.Archive;
+using Pelmora.Game.Battle;
+using Pelmora.Game.Core;
+using Pelmora.Game.Home;
+using Pelmora.Game.Tests.Battle;
+
+namespace Pelmora.Game.Tests.Home;
+
+/// <summary>The home screens inside the real game scene, headless, pressed through the event system.</summary>
+public class HomeInGameTests : IDisposable
+{
+    private readonly RaceWorld _w;
+
+    public HomeInGameTests()
+    {
+        SoundController.Reset();
+        _w = new RaceWorld(beforeLoad: () => LocalArchive.CurrentLevel = 4);
+    }
+
+    public void Dispose()
+    {
+        _w.Dispose();
+        SoundController.Reset();
+    }
+
+    private void Tap(Component target)
+    {
+        var rt = (RectTransform)target.Transform;
+        var corners = rt.GetWorldCorners();
+        Input.InjectClick(RectTransformUtility.WorldToScreenPoint(rt, (corners[0] + corners[2]) / 2f));
+        _w.Loop.StepFrames(3, RaceWorld.Frame);
+    }
+
+    [Fact]
+    public void The_start_up_brings_the_home_screen_music_and_sounds_and_puts_the_loading_screen_away()
+    {
+        var home = CanvasBase.GetInstance<CanvasHomeController>();
+        Assert.NotNull(home);
+        Assert.True(home!.IsShow);
+        Assert.NotNull(CanvasBase.GetInstance<CanvasSettingController>());
+        Assert.NotNull(CanvasBase.GetInstance<CanvasSkinColorController>());
+        Assert.False(CanvasBase.GetInstance<CanvasLoadingController>()!.IsShow);
+        Assert.True(GameEntry.CurrentEventSystem!.Enabled);
+
+        _w.WaitFor(() => SoundController.Loading.IsCompleted && BgmController.Instance!.Loading.IsCompleted, "sounds did not load");
+        _w.Loop.StepFrames(2, RaceWorld.Frame);
+        Assert.Equal(15, SoundController.DicAudioClips.Count);
+        Assert.Equal(BgmController.NormalTrack, BgmController.Instance!.CurrentTrack);
+        Assert.True(BgmController.Instance.Source!.IsPlaying);
+    }
+
+    [Fact]
+    public void Tapping_start_runs_the_level()
+    {
+        var home = CanvasBase.GetInstance<CanvasHomeController>()!;
+        Tap(home.startBtn!.GameObject.GetComponent<Button>()!);
+
+        Assert.True(home.IsDestroyed);
+        _w.Run(1f);
+        Assert.Equal(PlayerStateType.Run, _w.Player.playerStateMachine!.CurrentType);
+    }
+
+    [Fact]
+    public void A_confirmed_skin_tone_is_painted_on_the_player_at_once()
+    {
+        var home = CanvasBase.GetInstance<CanvasHomeController>()!;
+        var wardrobe = CanvasBase.GetInstance<CanvasSkinColorController>()!;
+        Tap(home.skinBtn!.GameObject.GetComponent<Button>()!);
+        _w.WaitFor(() => wardrobe.content!.ChildCount == 4, "the colour buttons were not built");
+
+        Tap(wardrobe.content!.GetChild(1).GameObject.GetComponent<Button>()!);
+        Tap(wardrobe.Transform.Find("Panel/BtnConfirm")!.GameObject.GetComponent<Button>()!);
+
+        var face = _w.Player.faceMakeup!;
+        Assert.Equal(1, LocalArchive.CurrentSkinColor);
+        Assert.Equal(face.colorList[1], face.m_CurrentColor);
+        Assert.False(wardrobe.IsShow);
+    }
+
+    [Fact]
+    public void The_loading_screen_and_the_music_player_outlive_the_scene_reload_and_a_new_home_screen_comes()
+    {
+        var loading = CanvasBase.GetInstance<CanvasLoadingController>()!;
+        var bgm = BgmController.Instance!;
+        var home = CanvasBase.GetInstance<CanvasHomeController>()!;
+
+        _w.Load();
+
+        Assert.Same(loading, CanvasBase.GetInstance<CanvasLoadingController>());
+        Assert.Same(bgm, BgmController.Instance);
+        Assert.Single(GameObject.FindObjectsOfType<BgmController>());
+        Assert.Single(GameObject.FindObjectsOfType<CanvasLoadingController>());
+        Assert.True(home.IsDestroyed);
+        Assert.NotSame(home, CanvasBase.GetInstance<CanvasHomeController>());
+    }
+}
