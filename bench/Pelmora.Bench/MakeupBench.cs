@@ -21,6 +21,7 @@ namespace Pelmora.Bench;
 [MemoryDiagnoser]
 public class MakeupBench
 {
+    private static readonly FastMakeupPasses OneCore = new() { ParallelThreshold = int.MaxValue };
     private static readonly Color SkinTint = new(0.929411768913269f, 0.8980392217636108f, 0.8274509906768799f, 1);
 
     private Color32[] _face = null!;
@@ -71,6 +72,10 @@ public class MakeupBench
 
     [Benchmark]
     public Color32[] ComposeFast() => Compose(FastMakeupPasses.Instance, 0);
+
+    /// <summary>The game's passes kept on one core, to show what the row bands add.</summary>
+    [Benchmark]
+    public Color32[] ComposeFastOneCore() => Compose(OneCore, 0);
 
     [Benchmark]
     public Color32[] ComposeFastFreshArray() => FaceComposer.Compose(FastMakeupPasses.Instance, _face, _mask, _width, _height, SkinTint, _options[0]);

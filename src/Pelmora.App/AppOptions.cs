@@ -35,6 +35,9 @@ public sealed record AppOptions
 
     public bool ShowHelp { get; init; }
 
+    /// <summary>Print start-up, frame-time, allocation and memory figures at the end of the run.</summary>
+    public bool Stats { get; init; }
+
     public static string Usage => """
         Pelmora — makeup battle runner
 
@@ -49,6 +52,7 @@ public sealed record AppOptions
           --autoplay N            play N levels by pressing the game's buttons
           --window-height PIXELS  initial window height (default 900)
           --debug                 the developer's keys (K, space, Q/W) answer in a release build too
+          --stats                 print start-up, frame-time, allocation and memory figures at the end
         """;
 
     /// <summary>Parses the arguments; throws <see cref="FormatException"/> with a readable message.</summary>
@@ -77,6 +81,7 @@ public sealed record AppOptions
                 "--autoplay" => o with { Autoplay = Int(a, Next()) },
                 "--window-height" => o with { WindowHeight = Math.Clamp(Int(a, Next()), 200, 4000) },
                 "--debug" => o with { Debug = true },
+                "--stats" => o with { Stats = true },
                 "--help" or "-h" => o with { ShowHelp = true },
                 _ => throw new FormatException($"unknown option {a}"),
             };

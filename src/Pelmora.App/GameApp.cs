@@ -63,6 +63,7 @@ public static class GameApp
             };
         }
 
+        using var stats = options.Stats ? FrameStats.Install(loop, GameScene) : null;
         SceneManager.LoadScene(first);
 
         Task<bool>? shot = null;
@@ -93,6 +94,12 @@ public static class GameApp
             Console.Out.WriteLine(line);
             Console.Out.Flush();
             if (bot.Errors > 0 || !bot.Finished) code = code == 0 ? 1 : code;
+        }
+
+        if (stats is not null)
+        {
+            Console.Out.WriteLine(stats.Summary());
+            Console.Out.Flush();
         }
 
         Log.RemoveSink(fileLog);

@@ -1,4 +1,5 @@
 using Pelmora.Engine;
+using Pelmora.Game.Progression.Preview;
 using Pelmora.Game.Scenes;
 using Pelmora.Game.Home;
 
@@ -26,6 +27,10 @@ internal static class SceneRegistry
         Add("ui-gallery", "Scenes/UiGallery", UiGalleryScene.Build);
         foreach (var page in Enum.GetValues<HomePreviewScene.Page>())
             Add($"{page.ToString().ToLowerInvariant()}-preview", $"Scenes/Preview{page}", HomePreviewScene.Builder(page));
+        Add("rank-tower", "Scenes/Preview/RankTower", ProgressionPreview.BuildTower);
+        Add("subject-screen", "Scenes/Preview/SubjectSchedule", ProgressionPreview.BuildSubject);
+        Add("theme-caption", "Scenes/Preview/ThemeCaption", ProgressionPreview.BuildTheme);
+        Add("surroundings-unlock", "Scenes/Preview/SurroundingsUnlock", ProgressionPreview.BuildUnlock);
     }
 
     /// <summary>Adds a scene the App can start with <c>--scene alias</c>.</summary>

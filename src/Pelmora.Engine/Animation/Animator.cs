@@ -20,6 +20,9 @@ public sealed class Animator : Behaviour
     private static readonly Dictionary<(Type, string), Receiver[]> ReceiverCache = new();
 
     private AnimatorController? _controller;
+    private Component[] _dispatchBuffer = Array.Empty<Component>();
+    private int _dispatchCount;
+    private bool _dispatching;
     private Layer[] _layers = Array.Empty<Layer>();
     // Not readonly: a copy made by Instantiate gets its own (see ResetEngineStateAfterClone).
     private List<Target> _targets = new();
@@ -132,6 +135,9 @@ public sealed class Animator : Behaviour
     private protected override void ResetEngineStateAfterClone()
     {
         base.ResetEngineStateAfterClone();
+        _dispatchBuffer = Array.Empty<Component>();
+        _dispatchCount = 0;
+        _dispatching = false;
         _targets = new List<Target>();
         _targetByPath = new Dictionary<string, int>(StringComparer.Ordinal);
         _clips = new Dictionary<AnimationClip, ClipBinding>(ReferenceEqualityComparer.Instance);
@@ -315,24 +321,40 @@ public sealed class Animator : Behaviour
     private bool Dispatch(AnimationClip clip, AnimationEvent e)
     {
         var received = false;
-        var components = GameObject.Components.ToArray();
-        foreach (var c in components)
+        // A receiver may add or remove components: walk a copy, kept between events (a nested dispatch from
+        // inside a receiver takes a copy of its own).
+        var components = _dispatching ? GameObject.Components.ToArray() : FillDispatchBuffer();
+        var count = _dispatching ? components.Length : _dispatchCount;
+        var outer = !_dispatching;
+        _dispatching = true;
+        try
         {
-            if (c.IsDestroyed || c.DestroyPending) continue;
-            var receiver = FindReceiver(c.GetType(), e);
-            if (receiver is null) continue;
-            received = true;
-            try
+            for (var i = 0; i < count; i++)
             {
-                object?[]? args = receiver.Parameter is { } p ? new[] { Argument(p, e) } : null;
-                receiver.Method.Invoke(c, args);
-            }
-            catch (TargetInvocationException ex)
-            {
-                Log.Exception(ex.InnerException ?? ex);
-            }
+                var c = components[i];
+                if (c.IsDestroyed || c.DestroyPending) continue;
+                var receiver = FindReceiver(c.GetType(), e);
+                if (receiver is null) continue;
+                received = true;
+                try
+                {
+                    receiver.Invoke(c, e);
+                }
+                catch (Exception ex)
+                {
+                    Log.Exception(ex);
+                }
 
-            if (Stopped) return false;
+                if (Stopped) return false;
+            }
+        }
+        finally
+        {
+            if (outer)
+            {
+                _dispatching = false;
+                Array.Clear(_dispatchBuffer, 0, _dispatchCount);
+            }
         }
 
         if (!received)
@@ -348,6 +370,63 @@ public sealed class Animator : Behaviour
         return e;
     }
 
+    private Component[] FillDispatchBuffer()
+    {
+        var list = GameObject.Components;
+        if (_dispatchBuffer.Length < list.Count) _dispatchBuffer = new Component[System.Math.Max(4, list.Count * 2)];
+        for (var i = 0; i < list.Count; i++) _dispatchBuffer[i] = list[i];
+        _dispatchCount = list.Count;
+        return _dispatchBuffer;
+    }
+
+    /// <summary>A direct call of the receiver method (built once per type and method; no reflection per event).</summary>
+    private static Action<Component, AnimationEvent> MakeInvoker(MethodInfo m, Type? parameter)
+    {
+        if (m.ReturnType != typeof(void) || m.DeclaringType is null || m.DeclaringType.IsValueType || m.DeclaringType.ContainsGenericParameters)
+        {
+            // Rare shapes (a receiver that returns something) keep the reflective call.
+            return (c, e) =>
+            {
+                object?[]? args = parameter is null ? null : new[] { Argument(parameter, e) };
+                try { m.Invoke(c, args); }
+                catch (TargetInvocationException ex) when (ex.InnerException is not null) { System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(ex.InnerException).Throw(); }
+            };
+        }
+
+        var make = typeof(Animator).GetMethod(nameof(Invoker), BindingFlags.NonPublic | BindingFlags.Static)!;
+        return (Action<Component, AnimationEvent>)make.MakeGenericMethod(m.DeclaringType!).Invoke(null, new object?[] { m, parameter })!;
+    }
+
+    private static Action<Component, AnimationEvent> Invoker<TTarget>(MethodInfo m, Type? parameter) where TTarget : class
+    {
+        if (parameter is null)
+        {
+            var call = m.CreateDelegate<Action<TTarget>>();
+            return (c, _) => call((TTarget)(object)c);
+        }
+
+        if (parameter == typeof(string))
+        {
+            var call = m.CreateDelegate<Action<TTarget, string>>();
+            return (c, e) => call((TTarget)(object)c, e.StringParameter);
+        }
+
+        if (parameter == typeof(int))
+        {
+            var call = m.CreateDelegate<Action<TTarget, int>>();
+            return (c, e) => call((TTarget)(object)c, e.IntParameter);
+        }
+
+        if (parameter == typeof(float))
+        {
+            var call = m.CreateDelegate<Action<TTarget, float>>();
+            return (c, e) => call((TTarget)(object)c, e.FloatParameter);
+        }
+
+        var whole = m.CreateDelegate<Action<TTarget, AnimationEvent>>();
+        return (c, e) => whole((TTarget)(object)c, e);
+    }
+
     private static Receiver? FindReceiver(Type type, AnimationEvent e)
     {
         if (!ReceiverCache.TryGetValue((type, e.FunctionName), out var candidates))
@@ -359,8 +438,8 @@ public sealed class Animator : Behaviour
                 {
                     if (m.Name != e.FunctionName || m.IsGenericMethodDefinition) continue;
                     var ps = m.GetParameters();
-                    if (ps.Length == 0) found.Add(new Receiver(m, null));
-                    else if (ps.Length == 1 && Kind(ps[0].ParameterType) is not null) found.Add(new Receiver(m, ps[0].ParameterType));
+                    if (ps.Length == 0) found.Add(new Receiver(null, MakeInvoker(m, null)));
+                    else if (ps.Length == 1 && Kind(ps[0].ParameterType) is not null) found.Add(new Receiver(ps[0].ParameterType, MakeInvoker(m, ps[0].ParameterType)));
                 }
             }
 
@@ -733,5 +812,5 @@ public sealed class Animator : Behaviour
 
     private sealed record ClipBinding(int Revision, int[] Slots);
 
-    private sealed record Receiver(MethodInfo Method, Type? Parameter);
+    private sealed record Receiver(Type? Parameter, Action<Component, AnimationEvent> Invoke);
 }

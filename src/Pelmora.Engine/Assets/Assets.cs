@@ -190,15 +190,25 @@ public static class Assets
                 var text = File.ReadAllText(path);
                 return JsonConvert.DeserializeObject<CatalogFile>(text, JsonSettings) ?? throw new JsonException("the catalogue is empty");
             });
+            if (catalog.Entries is null) throw new JsonException("it has no \"entries\" list");
             var entries = new Dictionary<string, CatalogEntry>(StringComparer.Ordinal);
+            var inOrder = new List<CatalogEntry>();
             foreach (var e in catalog.Entries)
             {
-                if (string.IsNullOrEmpty(e.Key)) continue;
-                if (!entries.TryAdd(e.Key, e)) Log.Warning($"asset catalogue: key '{e.Key}' is listed twice; the first entry is used");
+                if (e is null || string.IsNullOrEmpty(e.Key))
+                {
+                    Log.Warning("asset catalogue: an entry without a key is skipped");
+                    continue;
+                }
+
+                // The first entry of a key is the one loaded, so it is also the only one listed under its labels
+                // (a level listed twice would otherwise be played twice).
+                if (entries.TryAdd(e.Key, e)) inOrder.Add(e);
+                else Log.Warning($"asset catalogue: key '{e.Key}' is listed twice; the first entry is used");
             }
 
             _entries = entries;
-            Locators.Insert(0, new CatalogLocator(catalog.Entries.Where(e => !string.IsNullOrEmpty(e.Key)).ToList()));
+            Locators.Insert(0, new CatalogLocator(inOrder));
             IsInitialized = true;
             return true;
         }

@@ -9,5 +9,9 @@ public static class AutoplayDrivers
         new RaceStartDriver(),
         new ChoosePanelDriver(),
         new SelectEndTypeDriver(),
+        new EndScreenDriver(),
+        new DanScheduleDriver(),
+        new SubjectScheduleDriver(),
+        new UnlockSurroundingDriver(),
     };
 }

@@ -17,5 +17,7 @@ public static class BattleScreens
         TemplateRegistry.Register(ChoosePanel, ChoosePanelTemplate.Build);
         TemplateRegistry.Register(Rate, RateTemplate.Build);
         TemplateRegistry.Register(SelectEndType, SelectEndTypeTemplate.Build);
+        TemplateRegistry.Register(End, EndTemplate.Build);
+        TemplateRegistry.Register(Effect, EffectTemplate.Build);
     }
 }

@@ -53,6 +53,17 @@ public sealed class CatalogSprite : Behaviour
         TakeUp();
     }
 
+    protected override void Awake()
+    {
+        // A copy made by Instantiate shares the original's picture without holding it; it asks for its own.
+        if (_loaded is null && _pending is null) return;
+        var copiedKey = key;
+        _loaded = null;
+        _pending = null;
+        key = "";
+        if (_image is not null) Load(_image, copiedKey, _nativeSize);
+    }
+
     protected override void Update() => TakeUp();
 
     private void TakeUp()

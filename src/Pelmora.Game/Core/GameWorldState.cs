@@ -28,5 +28,10 @@ internal static class GameWorldState
             CanvasBase.ResetRegistry();
             UIAdapter.Reset();
         });
+        World.Register("game: battle", () =>
+        {
+            Battle.ScoreSystem.Init();
+            Battle.SingleSelectionController.ResetEvents();
+        });
     }
 }

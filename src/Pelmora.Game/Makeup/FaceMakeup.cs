@@ -22,6 +22,9 @@ public sealed class FaceMakeup : Behaviour
     public const string HairRootName = "HairRoot";
     public const string EaringRootName = "EaringRoot";
 
+    /// <summary>The hairstyle the scene gives the head bone before any hair is chosen.</summary>
+    public const string SceneHairName = "Hair";
+
     public static readonly int MainTex = ShaderProperties.PropertyToId("_MainTex");
     public static readonly int MixTex = ShaderProperties.PropertyToId(Assets.MixTexName);
 
@@ -293,7 +296,7 @@ public sealed class FaceMakeup : Behaviour
             if (_cleanFacePixels is not null) ApplyPixels(_cleanFacePixels);
         }
 
-        if (_hairObj.Count > 0) RemoveAttachPoint(HairRootName);
+        if (_hairObj.Count > 0 && RemoveAttachPoint(HairRootName)) ShowSceneHair(true);
         if (_earringObj.Count > 0) RemoveAttachPoint(EaringRootName);
     }
 
@@ -383,7 +386,13 @@ public sealed class FaceMakeup : Behaviour
             else Log.Warning($"face '{Name}': option {k} is not composed yet ({_makeupPixels.Count} ready); the face stays as it is");
         }
 
-        if (_hairObj.Count > 0) Attach(HairRootName, _hairObj, k);
+        if (_hairObj.Count > 0)
+        {
+            Attach(HairRootName, _hairObj, k);
+            // Two hairstyles on one head would show through each other.
+            ShowSceneHair(false);
+        }
+
         if (_earringObj.Count > 0) Attach(EaringRootName, _earringObj, k);
         Log.Info($"自己换装：{k}");
     }
@@ -412,14 +421,17 @@ public sealed class FaceMakeup : Behaviour
         return point.Transform;
     }
 
-    private void RemoveAttachPoint(string pointName)
+    private bool RemoveAttachPoint(string pointName)
     {
         var root = boneRoot ?? Transform;
-        if (root.Find(pointName) is not { } old) return;
+        if (root.Find(pointName) is not { } old) return false;
         // Destruction waits for the end of the frame; off the bone root now, so the new point is the only one found.
         old.SetParent(null, true);
         GameObject.Destroy(old.GameObject);
+        return true;
     }
+
+    private void ShowSceneHair(bool visible) => (boneRoot ?? Transform).Find(SceneHairName)?.GameObject.SetActive(visible);
 
     private static bool IsPainted(FacePart part) => part is FacePart.Eyeball or FacePart.EyeMakeup or FacePart.CheekMakeup or FacePart.Lip;
 

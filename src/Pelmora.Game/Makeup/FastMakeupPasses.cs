@@ -1,8 +1,6 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
-using System.Runtime.Intrinsics.Arm;
-using System.Runtime.Intrinsics.X86;
 using Pelmora.Engine;
 
 namespace Pelmora.Game.Makeup;
@@ -76,32 +74,22 @@ public sealed class FastMakeupPasses : IMakeupPasses
     {
         var bytes = (nuint)pixels * 4;
         nuint i = 0;
+        if (Vector512.IsHardwareAccelerated)
+        {
+            for (; i + 64 <= bytes; i += 64)
+                Blend(Vector512.LoadUnsafe(ref s, i).AsUInt32(), Vector512.LoadUnsafe(ref d, i).AsUInt32()).StoreUnsafe(ref d, i);
+        }
+
         if (Vector256.IsHardwareAccelerated)
         {
             for (; i + 32 <= bytes; i += 32)
-            {
-                var sv = Vector256.LoadUnsafe(ref s, i);
-                var dv = Vector256.LoadUnsafe(ref d, i);
-                var av = SpreadAlpha(sv);
-                var (sl, sh) = Vector256.Widen(sv);
-                var (dl, dh) = Vector256.Widen(dv);
-                var (al, ah) = Vector256.Widen(av);
-                Vector256.Narrow(Blend(sl, dl, al), Blend(sh, dh, ah)).StoreUnsafe(ref d, i);
-            }
+                Blend(Vector256.LoadUnsafe(ref s, i).AsUInt32(), Vector256.LoadUnsafe(ref d, i).AsUInt32()).StoreUnsafe(ref d, i);
         }
 
         if (Vector128.IsHardwareAccelerated)
         {
             for (; i + 16 <= bytes; i += 16)
-            {
-                var sv = Vector128.LoadUnsafe(ref s, i);
-                var dv = Vector128.LoadUnsafe(ref d, i);
-                var av = SpreadAlpha(sv);
-                var (sl, sh) = Vector128.Widen(sv);
-                var (dl, dh) = Vector128.Widen(dv);
-                var (al, ah) = Vector128.Widen(av);
-                Vector128.Narrow(Blend(sl, dl, al), Blend(sh, dh, ah)).StoreUnsafe(ref d, i);
-            }
+                Blend(Vector128.LoadUnsafe(ref s, i).AsUInt32(), Vector128.LoadUnsafe(ref d, i).AsUInt32()).StoreUnsafe(ref d, i);
         }
 
         for (; i < bytes; i += 4)
@@ -116,46 +104,96 @@ public sealed class FastMakeupPasses : IMakeupPasses
         }
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static Vector256<ushort> Blend(Vector256<ushort> s, Vector256<ushort> d, Vector256<ushort> a) =>
-        Div255(d * (Vector256.Create((ushort)255) - a) + s * a + Vector256.Create((ushort)127));
+    // The vector kernels work on pixels as 32-bit lanes and on their bytes as 16-bit lanes split into the even
+    // bytes (red, blue) and the odd ones (green, alpha): everything stays within a lane, so no widening,
+    // narrowing or byte shuffles are needed. Each pixel's alpha is copied into both 16-bit halves of its lane.
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static Vector128<ushort> Blend(Vector128<ushort> s, Vector128<ushort> d, Vector128<ushort> a) =>
-        Div255(d * (Vector128.Create((ushort)255) - a) + s * a + Vector128.Create((ushort)127));
-
-    // Each pixel's alpha (or green) byte copied over its four bytes. Within 16-byte lanes, so one pshufb.
-    private static readonly Vector128<byte> AlphaIndex = Vector128.Create((byte)3, 3, 3, 3, 7, 7, 7, 7, 11, 11, 11, 11, 15, 15, 15, 15);
-    private static readonly Vector128<byte> GreenIndex = Vector128.Create((byte)1, 1, 1, 1, 5, 5, 5, 5, 9, 9, 9, 9, 13, 13, 13, 13);
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static Vector256<byte> SpreadAlpha(Vector256<byte> v) => Spread(v, AlphaIndex);
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static Vector256<byte> SpreadGreen(Vector256<byte> v) => Spread(v, GreenIndex);
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static Vector128<byte> SpreadAlpha(Vector128<byte> v) => Spread(v, AlphaIndex);
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static Vector128<byte> SpreadGreen(Vector128<byte> v) => Spread(v, GreenIndex);
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static Vector256<byte> Spread(Vector256<byte> v, Vector128<byte> index)
+    private static Vector512<byte> Blend(Vector512<uint> s, Vector512<uint> d)
     {
-        if (Avx2.IsSupported) return Avx2.Shuffle(v, Vector256.Create(index, index));
-        return Vector256.Create(Spread(v.GetLower(), index), Spread(v.GetUpper(), index));
+        var low = Vector512.Create((ushort)0x00FF);
+        var t = Vector512.ShiftRightLogical(s, 24);
+        var a = (t | Vector512.ShiftLeft(t, 16)).AsUInt16();
+        var na = Vector512.Create((ushort)255) - a;
+        var half = Vector512.Create((ushort)127);
+        var s16 = s.AsUInt16();
+        var d16 = d.AsUInt16();
+        var even = Div255((d16 & low) * na + (s16 & low) * a + half);
+        var odd = Div255(Vector512.ShiftRightLogical(d16, 8) * na + Vector512.ShiftRightLogical(s16, 8) * a + half);
+        return (even | Vector512.ShiftLeft(odd, 8)).AsByte();
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static Vector128<byte> Spread(Vector128<byte> v, Vector128<byte> index)
+    private static Vector256<byte> Blend(Vector256<uint> s, Vector256<uint> d)
     {
-        if (Ssse3.IsSupported) return Ssse3.Shuffle(v, index);
-        if (AdvSimd.Arm64.IsSupported) return AdvSimd.Arm64.VectorTableLookup(v, index);
-        return Vector128.Shuffle(v, index);
+        var low = Vector256.Create((ushort)0x00FF);
+        var t = Vector256.ShiftRightLogical(s, 24);
+        var a = (t | Vector256.ShiftLeft(t, 16)).AsUInt16();
+        var na = Vector256.Create((ushort)255) - a;
+        var half = Vector256.Create((ushort)127);
+        var s16 = s.AsUInt16();
+        var d16 = d.AsUInt16();
+        var even = Div255((d16 & low) * na + (s16 & low) * a + half);
+        var odd = Div255(Vector256.ShiftRightLogical(d16, 8) * na + Vector256.ShiftRightLogical(s16, 8) * a + half);
+        return (even | Vector256.ShiftLeft(odd, 8)).AsByte();
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector128<byte> Blend(Vector128<uint> s, Vector128<uint> d)
+    {
+        var low = Vector128.Create((ushort)0x00FF);
+        var t = Vector128.ShiftRightLogical(s, 24);
+        var a = (t | Vector128.ShiftLeft(t, 16)).AsUInt16();
+        var na = Vector128.Create((ushort)255) - a;
+        var half = Vector128.Create((ushort)127);
+        var s16 = s.AsUInt16();
+        var d16 = d.AsUInt16();
+        var even = Div255((d16 & low) * na + (s16 & low) * a + half);
+        var odd = Div255(Vector128.ShiftRightLogical(d16, 8) * na + Vector128.ShiftRightLogical(s16, 8) * a + half);
+        return (even | Vector128.ShiftLeft(odd, 8)).AsByte();
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector512<byte> Tint(Vector512<uint> f, Vector512<uint> m, Vector512<ushort> cEven, Vector512<ushort> cOdd)
+    {
+        var low = Vector512.Create((ushort)0x00FF);
+        var half = Vector512.Create((ushort)127);
+        var f16 = f.AsUInt16();
+        var even = Div255((f16 & low) * cEven + half);
+        var odd = Div255(Vector512.ShiftRightLogical(f16, 8) * cOdd + half);
+        var keep = Vector512.Equals(m & Vector512.Create(0x0000FF00u), Vector512<uint>.Zero);
+        return Vector512.ConditionalSelect(keep, f, (even | Vector512.ShiftLeft(odd, 8)).AsUInt32()).AsByte();
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector256<byte> Tint(Vector256<uint> f, Vector256<uint> m, Vector256<ushort> cEven, Vector256<ushort> cOdd)
+    {
+        var low = Vector256.Create((ushort)0x00FF);
+        var half = Vector256.Create((ushort)127);
+        var f16 = f.AsUInt16();
+        var even = Div255((f16 & low) * cEven + half);
+        var odd = Div255(Vector256.ShiftRightLogical(f16, 8) * cOdd + half);
+        var keep = Vector256.Equals(m & Vector256.Create(0x0000FF00u), Vector256<uint>.Zero);
+        return Vector256.ConditionalSelect(keep, f, (even | Vector256.ShiftLeft(odd, 8)).AsUInt32()).AsByte();
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector128<byte> Tint(Vector128<uint> f, Vector128<uint> m, Vector128<ushort> cEven, Vector128<ushort> cOdd)
+    {
+        var low = Vector128.Create((ushort)0x00FF);
+        var half = Vector128.Create((ushort)127);
+        var f16 = f.AsUInt16();
+        var even = Div255((f16 & low) * cEven + half);
+        var odd = Div255(Vector128.ShiftRightLogical(f16, 8) * cOdd + half);
+        var keep = Vector128.Equals(m & Vector128.Create(0x0000FF00u), Vector128<uint>.Zero);
+        return Vector128.ConditionalSelect(keep, f, (even | Vector128.ShiftLeft(odd, 8)).AsUInt32()).AsByte();
     }
 
     /// <summary>y / 255 for y up to 65534 without a division.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static Vector512<ushort> Div255(Vector512<ushort> y) =>
+        Vector512.ShiftRightLogical(y + Vector512.Create((ushort)1) + Vector512.ShiftRightLogical(y, 8), 8);
+
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal static Vector256<ushort> Div255(Vector256<ushort> y) =>
         Vector256.ShiftRightLogical(y + Vector256.Create((ushort)1) + Vector256.ShiftRightLogical(y, 8), 8);
@@ -185,33 +223,30 @@ public sealed class FastMakeupPasses : IMakeupPasses
         ref var r = ref Bytes(result);
         var i = (nuint)start * 4;
         var stop = (nuint)end * 4;
+        // Even bytes of a pixel are red and blue, odd ones green and alpha.
+        ushort cr = mul[0], cg = mul[1], cb = mul[2], ca = mul[3];
+        if (Vector512.IsHardwareAccelerated)
+        {
+            var ce = Vector512.Create((uint)cr | (uint)cb << 16).AsUInt16();
+            var co = Vector512.Create((uint)cg | (uint)ca << 16).AsUInt16();
+            for (; i + 64 <= stop; i += 64)
+                Tint(Vector512.LoadUnsafe(ref f, i).AsUInt32(), Vector512.LoadUnsafe(ref m, i).AsUInt32(), ce, co).StoreUnsafe(ref r, i);
+        }
+
         if (Vector256.IsHardwareAccelerated)
         {
-            var c = Vector256.Create(mul[0], mul[1], mul[2], mul[3], mul[0], mul[1], mul[2], mul[3],
-                mul[0], mul[1], mul[2], mul[3], mul[0], mul[1], mul[2], mul[3]);
-            var half = Vector256.Create((ushort)127);
+            var ce = Vector256.Create((uint)cr | (uint)cb << 16).AsUInt16();
+            var co = Vector256.Create((uint)cg | (uint)ca << 16).AsUInt16();
             for (; i + 32 <= stop; i += 32)
-            {
-                var fv = Vector256.LoadUnsafe(ref f, i);
-                var keep = Vector256.Equals(SpreadGreen(Vector256.LoadUnsafe(ref m, i)), Vector256<byte>.Zero);
-                var (lo, hi) = Vector256.Widen(fv);
-                var tinted = Vector256.Narrow(Div255(lo * c + half), Div255(hi * c + half));
-                Vector256.ConditionalSelect(keep, fv, tinted).StoreUnsafe(ref r, i);
-            }
+                Tint(Vector256.LoadUnsafe(ref f, i).AsUInt32(), Vector256.LoadUnsafe(ref m, i).AsUInt32(), ce, co).StoreUnsafe(ref r, i);
         }
 
         if (Vector128.IsHardwareAccelerated)
         {
-            var c = Vector128.Create(mul[0], mul[1], mul[2], mul[3], mul[0], mul[1], mul[2], mul[3]);
-            var half = Vector128.Create((ushort)127);
+            var ce = Vector128.Create((uint)cr | (uint)cb << 16).AsUInt16();
+            var co = Vector128.Create((uint)cg | (uint)ca << 16).AsUInt16();
             for (; i + 16 <= stop; i += 16)
-            {
-                var fv = Vector128.LoadUnsafe(ref f, i);
-                var keep = Vector128.Equals(SpreadGreen(Vector128.LoadUnsafe(ref m, i)), Vector128<byte>.Zero);
-                var (lo, hi) = Vector128.Widen(fv);
-                var tinted = Vector128.Narrow(Div255(lo * c + half), Div255(hi * c + half));
-                Vector128.ConditionalSelect(keep, fv, tinted).StoreUnsafe(ref r, i);
-            }
+                Tint(Vector128.LoadUnsafe(ref f, i).AsUInt32(), Vector128.LoadUnsafe(ref m, i).AsUInt32(), ce, co).StoreUnsafe(ref r, i);
         }
 
         return (int)(i / 4);

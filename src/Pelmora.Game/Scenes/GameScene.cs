@@ -9,6 +9,7 @@ using Pelmora.Engine.UI;
 using Pelmora.Game.Battle;
 using Pelmora.Game.Core;
 using Pelmora.Game.Makeup;
+using Pelmora.Game.Progression.Templates;
 using Pelmora.Sdk.Bridge;
 
 namespace Pelmora.Game.Scenes;
@@ -45,6 +46,7 @@ public static class GameScene
         SceneManager.RegisterScene(SceneName, Build);
         BattleScreens.Register();
         Home.HomeTemplates.Register();
+        ProgressionTemplates.Register();
     }
 
     public static void Build(Scene scene) => new GameObject("SceneLoader").AddComponent<Loader>();
@@ -152,6 +154,7 @@ public static class GameScene
         BuildScenery(parts);
         BuildCamera();
         BuildRunners(parts);
+        ProgressionScene.Lay();
         new GameObject("GameEntry").AddComponent<GameEntry>();
     }
 

@@ -14,6 +14,13 @@ public static class GameScreens
         Battle.BattleScreens.Rate,
         Battle.BattleScreens.ChoosePanel,
         Battle.BattleScreens.SelectEndType,
+        Battle.BattleScreens.Effect,
+        Battle.BattleScreens.End,
+        Progression.Templates.ProgressionTemplates.ThemeKey,
+        Progression.Templates.ProgressionTemplates.DanScheduleKey,
+        Progression.Templates.ProgressionTemplates.SubjectScheduleKey,
+        Progression.Templates.ProgressionTemplates.UnlockSurroundingKey,
+        Progression.Templates.ProgressionTemplates.ObtainDiamondKey,
     };
 
     /// <summary>Template of the loading screen, created once per process (empty until one exists).</summary>

@@ -77,6 +77,12 @@ public sealed class PostgresServerStore : ServerStore
             """),
     };
 
+    // Parallel receives skip the gifts another one has just taken, instead of all aiming at the same oldest one.
+    protected override string ReceiveCardSql => """
+        UPDATE card_givings SET received = 1 WHERE received = 0 AND id = (
+            SELECT id FROM card_givings WHERE to_uid = @u AND from_uid = @f AND card_id = @c AND received = 0 ORDER BY id LIMIT 1 FOR UPDATE SKIP LOCKED)
+        """;
+
     public override bool IsUniqueViolation(Exception e) => e is PostgresException { SqlState: PostgresErrorCodes.UniqueViolation };
 
     public override ValueTask DisposeAsync() => _source.DisposeAsync();

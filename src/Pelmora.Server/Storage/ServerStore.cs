@@ -37,6 +37,12 @@ public abstract class ServerStore : IAsyncDisposable
     /// <summary>True when a statement was refused by a unique or primary-key constraint.</summary>
     public abstract bool IsUniqueViolation(Exception e);
 
+    /// <summary>Marks the oldest pending gift of card @c from @f to @u received; the outer condition keeps two receives from both counting it.</summary>
+    protected virtual string ReceiveCardSql => """
+        UPDATE card_givings SET received = 1 WHERE received = 0 AND id = (
+            SELECT id FROM card_givings WHERE to_uid = @u AND from_uid = @f AND card_id = @c AND received = 0 ORDER BY id LIMIT 1)
+        """;
+
     /// <summary>The next account number, inside the transaction that creates the account.</summary>
     protected abstract Task<long> NextUidAsync(DbConnection c, DbTransaction tx);
 
@@ -405,10 +411,7 @@ public abstract class ServerStore : IAsyncDisposable
     {
         var received = 0;
         foreach (var card in cards)
-            received += await c.ExecuteAsync("""
-                UPDATE card_givings SET received = 1 WHERE received = 0 AND id = (
-                    SELECT id FROM card_givings WHERE to_uid = @u AND from_uid = @f AND card_id = @c AND received = 0 ORDER BY id LIMIT 1)
-                """, new { u = uid, f = from, c = card }, tx);
+            received += await c.ExecuteAsync(ReceiveCardSql, new { u = uid, f = from, c = card }, tx);
         return received;
     });
 

@@ -234,6 +234,23 @@ public class FaceMakeupTests
     }
 
     [Fact]
+    public void A_chosen_hairstyle_stands_in_for_the_scenes_own_until_it_is_taken_off()
+    {
+        using var w = new MakeupWorld();
+        var face = w.PlayerFace;
+        var sceneHair = new GameObject(FaceMakeup.SceneHairName);
+        sceneHair.Transform.SetParent(face.boneRoot, false);
+        w.Loop.Wait(face.GenerateAllTextures(3));
+
+        face.OnSelected(CustomEventNames.OnSelectionChoose, 1);
+        Assert.False(sceneHair.ActiveSelf);
+        face.ClearFacePart();
+        w.Loop.Step(Frame);
+        Assert.True(sceneHair.ActiveSelf);
+        Assert.Null(face.boneRoot!.Find(FaceMakeup.HairRootName));
+    }
+
+    [Fact]
     public void Preparing_past_the_last_station_changes_nothing()
     {
         using var w = new MakeupWorld();

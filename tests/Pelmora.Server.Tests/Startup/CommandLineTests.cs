@@ -13,6 +13,10 @@ public class CommandLineTests
     [InlineData(2, "not a loopback address", "--urls", "http://0.0.0.0:0")]
     [InlineData(2, "not a loopback address", "--urls", "http://127.0.0.1:0;http://*:0")]
     [InlineData(2, "not a loopback address", "--urls", "http://example.invalid:0")]
+    [InlineData(2, "Server:Database must be sqlite or postgres", "--urls", "http://127.0.0.1:0", "--Server:Database", "mysql")]
+    [InlineData(2, "ConnectionStrings:Pelmora is not set", "--urls", "http://127.0.0.1:0", "--Server:Database", "postgres")]
+    [InlineData(2, "cannot bring the postgres 127.0.0.1:1/pelmora database", "--urls", "http://127.0.0.1:0", "--Server:Database", "postgres",
+        "--ConnectionStrings:Pelmora", "Host=127.0.0.1;Port=1;Database=pelmora;Password=hunter2;Timeout=2")]
     public void The_command_line_refuses_what_it_does_not_understand_without_starting(int exitCode, string message, params string[] args)
     {
         var (stdout, stderr) = (new StringWriter(), new StringWriter());
@@ -21,6 +25,7 @@ public class CommandLineTests
 
         Assert.Equal(exitCode, code);
         Assert.Contains(message, (exitCode == 0 ? stdout : stderr).ToString());
+        Assert.DoesNotContain("hunter2", stdout + stderr.ToString());
     }
 
     [Fact]
@@ -47,8 +52,10 @@ public class CommandLineTests
         var dir = Path.Combine(Path.GetTempPath(), "pelmora-server-tests", Guid.NewGuid().ToString("N"));
         var args = new[] { "--urls", url, "--data-dir", dir };
 
-        var plain = Record.Exception(() => ServerHost.Build(args));
-        var allowed = Record.Exception(() => ServerHost.Build(args.Append("--Server:AllowNonLoopback=true").ToArray()));
+        var plain = Record.Exception(() => ServerHost.Build(args).DisposeAsync().AsTask().Wait());
+        var allowed = Record.Exception(() => ServerHost.Build(args.Append("--Server:AllowNonLoopback=true").ToArray()).DisposeAsync().AsTask().Wait());
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        Directory.Delete(dir, true);
 
         Assert.Equal(needsSetting, plain is StartupException);
         Assert.Null(allowed);

@@ -25,7 +25,7 @@ public class MultiInstanceTests
 
     [Theory]
     [OnStores]
-    public async Task Parallel_requests_of_one_player_on_both_instances_make_one_account_and_pay_once(StoreKind store)
+    public async Task Parallel_requests_of_one_player_on_both_instances_make_one_account_and_pay_gifts_and_cards_once(StoreKind store)
     {
         await using var a = await TestServer.StartAsync(store);
         await using var b = await a.StartBesideAsync();
@@ -42,11 +42,20 @@ public class MultiInstanceTests
             Session(me.Token, me.MacKey, HttpMethod.Post, "keldor/designer/givings/receive")
                 .With(F("give_type", "1"), F("from_uids[]", giver.Uid.ToString())).SendAsync(Either(i)))));
 
+        await Session(giver.Token, giver.MacKey, HttpMethod.Post, "keldor/designer/cards/givings/give")
+            .With(F("to_uid", me.Uid.ToString()), F("give_cards[]", "11"), F("give_cards[]", "11"), F("give_cards[]", "11"),
+                F("give_card_names[]", "rose"), F("give_card_names[]", "rose"), F("give_card_names[]", "rose")).SendAsync(b.Http);
+        var cards = await Task.WhenAll(Enumerable.Range(0, 12).Select(i => Task.Run(() =>
+            Session(me.Token, me.MacKey, HttpMethod.Post, "keldor/designer/cards/givings/receive")
+                .With(F("from_uid", giver.Uid.ToString()), F("give_cards[]", "11")).SendAsync(Either(i)))));
+
         Assert.All(logins, l => Assert.Equal(200, l.Status));
         Assert.Single(logins.Select(l => l.Body.GetProperty("uid").GetInt64()).Distinct());
         Assert.Equal(1L, Convert.ToInt64(a.Store.Scalar("SELECT COUNT(*) FROM users WHERE device_id = 'new-device'")));
         Assert.All(receives, r => Assert.Equal(200, r.Status));
         Assert.Equal(50, receives.Sum(r => r.Body.GetProperty("received").GetInt64()));
+        Assert.All(cards, c => Assert.Equal(200, c.Status));
+        Assert.Equal(3, cards.Sum(c => c.Body.GetProperty("received").GetInt32()));
     }
 
     [Theory]

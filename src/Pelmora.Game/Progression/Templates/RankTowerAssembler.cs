@@ -4,17 +4,13 @@ using Pelmora.Engine.Rendering;
 
 namespace Pelmora.Game.Progression.Templates;
 
-/// <summary>Loads the tower's models and rival heads, then assembles the tower on its object.</summary>
+/// <summary>Loads the tower's models and rival heads, assembles the tower on its sleeping object and wakes it.</summary>
 public sealed class RankTowerAssembler : Behaviour
 {
     public const int HeadCount = 8;
 
-    /// <summary>The runners, props and camera the tower directs (set by the scene before the first frame).</summary>
-    public IRankStage? stage;
-
-    public bool isTest;
-    public int targetRank_;
-    public int currentRank_;
+    /// <summary>The tower's object, with its <see cref="RankManager"/> waiting.</summary>
+    public GameObject? host;
 
     private readonly List<Sprite> _heads = new();
 
@@ -51,7 +47,7 @@ public sealed class RankTowerAssembler : Behaviour
                 }
             }
 
-            if (IsDestroyed)
+            if (IsDestroyed || host is null || host.IsDestroyed)
             {
                 GameObject.Destroy(stand);
                 GameObject.Destroy(ring);
@@ -59,7 +55,7 @@ public sealed class RankTowerAssembler : Behaviour
                 return;
             }
 
-            Tower = RankTowerTemplate.Assemble(GameObject, stand, ring, crowns, _heads.ToArray(), stage, isTest, targetRank_, currentRank_);
+            Tower = RankTowerTemplate.Assemble(host, stand, ring, crowns, _heads.ToArray());
         }
         catch (Exception e)
         {

@@ -21,16 +21,24 @@ public static class RankTowerTemplate
     /// <summary>How far the stands sit from the tower's axis, in model units; turning each a little makes the spiral.</summary>
     public const float SpiralRadius = 6f;
 
-    public static GameObject Build()
+    /// <summary>
+    /// The tower's object, asleep until its models have loaded: its <see cref="RankManager"/> is already there (so
+    /// the scene finds it and nothing makes a bare one), and wakes with the stands in place.
+    /// </summary>
+    public static GameObject Build() => Build(null);
+
+    public static GameObject Build(IRankStage? stage)
     {
         var host = new GameObject("RankManager");
-        host.AddComponent<RankTowerAssembler>();
+        host.SetActive(false);
+        host.AddComponent<RankManager>().stage = stage;
+        var loader = new GameObject("RankTowerLoader").AddComponent<RankTowerAssembler>();
+        loader.host = host;
         return host;
     }
 
     /// <summary>Assembles the tower under <paramref name="host"/> from loaded models (the tests pass their own).</summary>
-    internal static RankManager Assemble(GameObject host, GameObject stand, GameObject ring, IReadOnlyList<GameObject> crowns, Sprite[] heads,
-        IRankStage? stage, bool isTest = false, int targetRank = 0, int currentRank = 0)
+    internal static RankManager Assemble(GameObject host, GameObject stand, GameObject ring, IReadOnlyList<GameObject> crowns, Sprite[] heads)
     {
         var ground = new GameObject("GroundRoot");
         ground.Transform.SetParent(host.Transform, false);
@@ -41,6 +49,7 @@ public static class RankTowerTemplate
         LayOutStand(stand.Transform);
 
         ring.Name = "Circle";
+        ring.AddComponent<OpenPedestal>();
         ring.Transform.SetParent(ground.Transform, false);
         var crownPos = ring.Transform.Find("CrownPos");
         // The crown bobs ten of its parent's units: the holder is small so that stays a gentle float.
@@ -57,20 +66,15 @@ public static class RankTowerTemplate
         foreach (var c in crowns)
         {
             c.Transform.SetParent(crown.Transform, false);
-            c.Transform.LocalScale = new Vector3(1f / 0.03f * 1.8f);
+            c.Transform.LocalScale = new Vector3(1f / 0.03f * 3f);
             c.AddComponent<Spin>();
         }
 
         var pool = new GameObject("GroundPool");
         pool.Transform.SetParent(ground.Transform, false);
 
-        host.SetActive(false);
-        var rank = host.AddComponent<RankManager>();
+        var rank = host.GetComponent<RankManager>() ?? host.AddComponent<RankManager>();
         rank.randomHeadSprites = heads;
-        rank.stage = stage;
-        rank.isTest = isTest;
-        rank.targetRank_ = targetRank;
-        rank.currentRank_ = currentRank;
         host.SetActive(true);
         return rank;
     }
@@ -95,12 +99,12 @@ public static class RankTowerTemplate
         }
 
         var like = headRoot.Find("LikeRoot");
-        if (like is not null) like.LocalPosition = new Vector3(0, 1.55f, 0);
+        if (like is not null) like.LocalPosition = new Vector3(0, 1.2f, 0);
         var start = like?.Find("Start");
         if (start is not null) start.LocalPosition = new Vector3(-0.35f, 0, 0);
 
-        Label(stand.Find("NameRoot"), 0.3f, Color.White);
-        Label(stand.Find("NameRoot/Name"), 0.16f, Color.FromHtml("#FFE3F0"));
+        Label(stand.Find("NameRoot"), 0.24f, Color.White);
+        Label(stand.Find("NameRoot/Name"), 0.13f, Color.FromHtml("#FFE3F0"));
         var count = like?.Find("LikeCount");
         Label(count, 0.2f, Color.White);
         var nameRoot = stand.Find("NameRoot");
@@ -113,6 +117,19 @@ public static class RankTowerTemplate
         var t = WorldText.On(node);
         t.size = size;
         t.color = color;
+    }
+
+    /// <summary>
+    /// The crown stand is only its ring: the pedestal the ring sits on is not drawn, so the ring can come down
+    /// round the player when she takes the crown.
+    /// </summary>
+    private sealed class OpenPedestal : Behaviour
+    {
+        protected override void OnEnable()
+        {
+            var host = Transform.Parent?.GameObject.GetComponent<MeshRenderer>();
+            if (host is not null) host.Visible = false;
+        }
     }
 
     /// <summary>The tower crown's slow turn.</summary>
