@@ -1,12 +1,6 @@
-using System.Numerics;
 using Pelmora.Engine;
-using Pelmora.Engine.Assets;
-using Pelmora.Engine.Audio;
-using Pelmora.Engine.Rendering;
 using Pelmora.Engine.Storage;
-using Pelmora.Engine.UI;
 using Pelmora.Game.Archive;
-using Pelmora.Game.Config;
 using Pelmora.Game.Core;
 
 namespace Pelmora.Game.Home;
