@@ -80,6 +80,22 @@ public class HomeInGameTests : IDisposable
     }
 
     [Fact]
+    public void The_autoplay_bot_starts_the_level_with_the_home_screens_start_button()
+    {
+        using var log = new Pelmora.Testing.LogCapture();
+        var bot = Autoplay.AutoplayBot.Start(1);
+        _w.Load();
+        var home = CanvasBase.GetInstance<CanvasHomeController>()!;
+
+        _w.RunUntil(() => bot.LevelStarted, "the bot did not start the level", 10f);
+
+        Assert.True(home.IsDestroyed);
+        Assert.Contains("autoplay: press BtnStart", log.Infos);
+        Assert.Contains("点击了开始按钮", log.Infos);
+        GameObject.DestroyImmediate(bot.GameObject);
+    }
+
+    [Fact]
     public void The_loading_screen_and_the_music_player_outlive_the_scene_reload_and_a_new_home_screen_comes()
     {
         var loading = CanvasBase.GetInstance<CanvasLoadingController>()!;
