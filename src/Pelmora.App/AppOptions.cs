@@ -30,6 +30,9 @@ public sealed record AppOptions
 
     public int WindowHeight { get; init; } = 900;
 
+    /// <summary>Test switch: the finishing move played as soon as the runners meet.</summary>
+    public string? TestFinish { get; init; }
+
     /// <summary>The developer's keys answer in a release build too.</summary>
     public bool Debug { get; init; }
 
@@ -52,6 +55,8 @@ public sealed record AppOptions
           --autoplay N            play N levels by pressing the game's buttons
           --window-height PIXELS  initial window height (default 900)
           --debug                 the developer's keys (K, space, Q/W) answer in a release build too
+          --test-finish MOVE      play a finishing move (Default, Blow, Spit, Smash, Kiss) as soon as the runners
+                                  meet, seen from beside them; --screenshot-at then counts from the move's start
           --stats                 print start-up, frame-time, allocation and memory figures at the end
         """;
 
@@ -81,6 +86,7 @@ public sealed record AppOptions
                 "--autoplay" => o with { Autoplay = Int(a, Next()) },
                 "--window-height" => o with { WindowHeight = Math.Clamp(Int(a, Next()), 200, 4000) },
                 "--debug" => o with { Debug = true },
+                "--test-finish" => o with { TestFinish = FinishMove(Next()) },
                 "--stats" => o with { Stats = true },
                 "--help" or "-h" => o with { ShowHelp = true },
                 _ => throw new FormatException($"unknown option {a}"),
@@ -97,6 +103,9 @@ public sealed record AppOptions
 
     private static int Int(string name, string v) =>
         int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? n : throw new FormatException($"{name} expects a whole number, got '{v}'");
+
+    private static string FinishMove(string v) =>
+        v is "Default" or "Blow" or "Spit" or "Smash" or "Kiss" ? v : throw new FormatException($"--test-finish expects Default, Blow, Spit, Smash or Kiss, got '{v}'");
 
     private static string AdsMode(string v) =>
         v is "watch" or "skip" or "interactive" ? v : throw new FormatException($"--ads expects watch, skip or interactive, got '{v}'");

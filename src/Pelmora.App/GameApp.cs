@@ -1,6 +1,9 @@
 using Pelmora.App.Scenes;
 using Pelmora.Game.Autoplay;
 using Pelmora.Game.Battle;
+using Pelmora.Game.Config;
+using Pelmora.Game.Core;
+using Pelmora.Engine.Tweens;
 using Pelmora.Engine;
 using Pelmora.Engine.Backends;
 using Pelmora.Engine.Backends.Headless;
@@ -48,6 +51,7 @@ public static class GameApp
         }
 
         if (options.Debug) DebugKeys.Enabled = true;
+        if (options.TestFinish is { } move) GameConfig.TestFinishOverride = Enum.Parse<FinishType>(move);
         AutoplayBot? bot = null;
         string? autoplayLine = null;
         if (options.Autoplay is { } levels)
@@ -64,10 +68,21 @@ public static class GameApp
         }
 
         using var stats = options.Stats ? FrameStats.Install(loop, GameScene) : null;
+        // With --test-finish a screenshot is timed from the start of the move, which waits on the start-up.
+        var moveShot = options.TestFinish is not null && options.ScreenshotPath is not null && !platform.IsHeadless;
+        Task<bool>? shot = null;
+        if (options.TestFinish is not null)
+        {
+            loop.FrameEnded += () =>
+            {
+                if (!DuelViewForTestFinish() || !moveShot) return;
+                moveShot = false;
+                shot = loop.ScreenshotAt(Time.GameTime + options.ScreenshotAt, Path.GetFullPath(options.ScreenshotPath!));
+            };
+        }
         SceneManager.LoadScene(first);
 
-        Task<bool>? shot = null;
-        if (options.ScreenshotPath is not null)
+        if (options.ScreenshotPath is not null && options.TestFinish is null)
         {
             if (platform.IsHeadless) Log.Warning("--screenshot needs a window; headless runs draw nothing");
             else shot = loop.ScreenshotAt(options.ScreenshotAt, Path.GetFullPath(options.ScreenshotPath));
@@ -105,6 +120,27 @@ public static class GameApp
         Log.RemoveSink(fileLog);
         return code;
     }
+
+    /// <summary>
+    /// With --test-finish the move plays where the runners meet, far from the finish line's duel view; the camera
+    /// is placed beside the pair the way that view frames them, so the move can be watched.
+    /// </summary>
+    private static bool DuelViewForTestFinish()
+    {
+        if (!PlayerManager.HasInstance || !CameraManager.HasInstance) return false;
+        var pm = PlayerManager.Instance;
+        var cm = CameraManager.Instance;
+        if (!pm.isFirst || pm.player is null || pm.rival is null || cm.mainCamera is not { } cam || ReferenceEquals(cam, _duelCamera)) return false;
+        var middle = (pm.player.Transform.Position + pm.rival.Transform.Position) / 2f;
+        cm.ResetMainCamera();
+        cam.DOKill();
+        cam.Position = middle + new System.Numerics.Vector3(5.2f, 2.3f, -1.6f);
+        cam.LookAt(middle + new System.Numerics.Vector3(0, 1.15f, 0));
+        _duelCamera = cam;
+        return true;
+    }
+
+    private static Transform? _duelCamera;
 
     private static IPlatform CreatePlatform(AppOptions options, PlatformOptions platformOptions) =>
         options.Headless ? new HeadlessPlatform() : WindowPlatformFactory.Create(platformOptions);

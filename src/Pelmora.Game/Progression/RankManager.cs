@@ -90,6 +90,8 @@ public class RankManager : SceneSingleton<RankManager>
 
     protected override void Update()
     {
+        // The developer's keys; a desktop keyboard would press them by accident in a player's build.
+        if (!Battle.DebugKeys.Enabled) return;
         if (Input.GetKeyDown(KeyCode.Q))
         {
             ShowRankToUp();

@@ -83,7 +83,7 @@ public class HomeInGameTests : IDisposable
     public void The_autoplay_bot_starts_the_level_with_the_home_screens_start_button()
     {
         using var log = new Pelmora.Testing.LogCapture();
-        var bot = Autoplay.AutoplayBot.Start(1);
+        var bot = Game.Autoplay.AutoplayBot.Start(1);
         _w.Load();
         var home = CanvasBase.GetInstance<CanvasHomeController>()!;
 
