@@ -18,18 +18,54 @@ public static class GameApp
 {
     public const string GameScene = "Scenes/Game";
 
+    /// <summary>Exit code of a start that cannot go on (bad command line, no data folder).</summary>
+    public const int UsageExit = 2;
+
     public static int Run(AppOptions options)
     {
-        if (options.DataDir is not null) Application.PersistentDataPath = options.DataDir;
+        SceneRegistry.RegisterAll();
+        var first = options.Scene is null ? SceneRegistry.DefaultScene : SceneRegistry.Resolve(options.Scene);
+        if (first is null)
+        {
+            Console.Error.WriteLine($"pelmora: unknown scene '{options.Scene}'; known scenes: {SceneRegistry.Listing}");
+            return UsageExit;
+        }
+
+        if (!TryUseDataFolder(options.DataDir, out var dataFailure))
+        {
+            Console.Error.WriteLine($"pelmora: {dataFailure}");
+            return UsageExit;
+        }
+
         var logPath = Path.Combine(Application.PersistentDataPath, "logs", "pelmora.log");
-        using var fileLog = new FileLogSink(logPath);
-        Log.AddSink(fileLog);
+        var fileLog = OpenFileLog(logPath, out var logFailure);
+        if (fileLog is not null) Log.AddSink(fileLog);
+        try
+        {
+            // Said once, on standard error where every line still goes.
+            if (logFailure is not null) Log.Warning($"the log file {logPath} cannot be written ({logFailure}); logging to standard error only");
+            return RunGame(options, first);
+        }
+        finally
+        {
+            if (fileLog is not null)
+            {
+                Log.RemoveSink(fileLog);
+                fileLog.Dispose();
+            }
+        }
+    }
+
+    private static int RunGame(AppOptions options, string first)
+    {
         SaveStore.Default = SaveStore.Open(Application.PersistentDataPath);
         PlayerPrefs.Store = SaveStore.Default;
         GameRandom.Initialize(options.Seed);
         Log.Info($"Pelmora starting ({(options.Headless ? "headless" : "window")}), data in {Application.PersistentDataPath}");
 
-        var platformOptions = new PlatformOptions { WindowHeight = options.WindowHeight };
+        // Without a window nothing is drawn, so an open-ended run keeps to real time instead of one busy core.
+        var openEnded = options.QuitAfter is null && options.Autoplay is null;
+        var platformOptions = new PlatformOptions { WindowHeight = options.WindowHeight, HeadlessRealTime = openEnded };
         var platform = CreatePlatform(options, platformOptions);
         using var loop = new GameLoop(platform, platformOptions);
         using var host = DesktopHost.Install(new HostOptions
@@ -42,14 +78,6 @@ public static class GameApp
         });
 
         using var comforts = DesktopComforts.Install(loop, host);
-        SceneRegistry.RegisterAll();
-        var first = options.Scene is null ? SceneRegistry.DefaultScene : SceneRegistry.Resolve(options.Scene);
-        if (first is null)
-        {
-            Log.Error($"unknown scene '{options.Scene}'; known: {string.Join(", ", SceneRegistry.Names)}");
-            return 2;
-        }
-
         if (options.Debug) DebugKeys.Enabled = true;
         if (options.TestFinish is { } move) GameConfig.TestFinishOverride = Enum.Parse<FinishType>(move);
         AutoplayBot? bot = null;
@@ -84,8 +112,14 @@ public static class GameApp
 
         if (options.ScreenshotPath is not null && options.TestFinish is null)
         {
-            if (platform.IsHeadless) Log.Warning("--screenshot needs a window; headless runs draw nothing");
-            else shot = loop.ScreenshotAt(options.ScreenshotAt, Path.GetFullPath(options.ScreenshotPath));
+            if (platform.IsHeadless)
+            {
+                // The window could not be opened (the reason is logged above): nothing to take a picture of.
+                Log.Error($"no window, so no screenshot is written to {options.ScreenshotPath}");
+                return 1;
+            }
+
+            shot = loop.ScreenshotAt(options.ScreenshotAt, Path.GetFullPath(options.ScreenshotPath));
         }
 
         var quitAfter = options.QuitAfter;
@@ -99,6 +133,8 @@ public static class GameApp
             };
         }
 
+        if (platform.IsHeadless && quitAfter is null && bot is null)
+            Log.Info("running headless with no end set: stop with Ctrl+C (or give --quit-after SECONDS)");
         loop.Run(quitAfter);
         Log.Info($"Pelmora stopped after {Time.FrameCount} frames, {Time.GameTime:F2}s of game time");
         var code = shot is { IsCompleted: true, Result: false } ? 1 : 0;
@@ -117,7 +153,6 @@ public static class GameApp
             Console.Out.Flush();
         }
 
-        Log.RemoveSink(fileLog);
         return code;
     }
 
@@ -141,6 +176,45 @@ public static class GameApp
     }
 
     private static Transform? _duelCamera;
+    /// <summary>Makes <paramref name="dataDir"/> (or the default folder) the data folder; false with one sentence when it cannot exist.</summary>
+    private static bool TryUseDataFolder(string? dataDir, out string? failure)
+    {
+        failure = null;
+        try
+        {
+            if (dataDir is not null)
+            {
+                if (string.IsNullOrWhiteSpace(dataDir)) throw new ArgumentException("the name is empty");
+                Application.PersistentDataPath = dataDir;
+            }
+            else
+            {
+                _ = Application.PersistentDataPath;
+            }
+
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            var shown = dataDir ?? "the default data folder";
+            failure = $"the data folder {shown} cannot be created or used ({e.Message}); choose another with --data-dir DIR";
+            return false;
+        }
+    }
+
+    private static FileLogSink? OpenFileLog(string path, out string? failure)
+    {
+        failure = null;
+        try
+        {
+            return new FileLogSink(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            failure = e.Message;
+            return null;
+        }
+    }
 
     private static IPlatform CreatePlatform(AppOptions options, PlatformOptions platformOptions) =>
         options.Headless ? new HeadlessPlatform() : WindowPlatformFactory.Create(platformOptions);
