@@ -96,6 +96,35 @@ public class HomeInGameTests : IDisposable
     }
 
     [Fact]
+    public void The_christmas_entry_reloads_into_christmas_mode_with_its_music()
+    {
+        var home = CanvasBase.GetInstance<CanvasHomeController>()!;
+        var finished = 0;
+        void OnFinished(bool ok) => finished++;
+        GameEntry.StartupFinished += OnFinished;
+        try
+        {
+            Tap(home.xmasBtn!.GetComponent<Button>()!);
+            _w.WaitFor(() => finished > 0, "the Christmas start-up did not finish");
+        }
+        finally
+        {
+            GameEntry.StartupFinished -= OnFinished;
+        }
+
+        _w.Loop.StepFrames(2, RaceWorld.Frame);
+        var xmas = CanvasBase.GetInstance<CanvasHomeController>()!;
+        Assert.NotSame(home, xmas);
+        Assert.True(LocalArchive.IsPlayingXmas);
+        Assert.All(xmas.christmasObjects, o => Assert.True(o.ActiveSelf));
+        Assert.All(xmas.commonObjects, o => Assert.False(o.ActiveSelf));
+        _w.WaitFor(() => BgmController.Instance!.Loading.IsCompleted, "music did not load");
+        _w.Loop.StepFrames(1, RaceWorld.Frame);
+        Assert.Equal(BgmController.XmasTrack, BgmController.Instance!.CurrentTrack);
+        Assert.False(CanvasBase.GetInstance<CanvasLoadingController>()!.IsShow);
+    }
+
+    [Fact]
     public void The_loading_screen_and_the_music_player_outlive_the_scene_reload_and_a_new_home_screen_comes()
     {
         var loading = CanvasBase.GetInstance<CanvasLoadingController>()!;
