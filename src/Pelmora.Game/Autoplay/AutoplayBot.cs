@@ -85,10 +85,20 @@ public sealed class AutoplayBot : Behaviour
         if (button.Transform is not RectTransform rect) return false;
         var corners = rect.GetWorldCorners();
         var centre = RectTransformUtility.WorldToScreenPoint(rect, (corners[0] + corners[2]) / 2f);
+        // A finger cannot reach a button another screen lies over; pressing there would tap that screen instead.
+        if (!IsTopmostAt(button, centre)) return false;
         Input.InjectClick(centre);
         Log.Info($"autoplay: press {button.GameObject.Name}");
         Progress();
         return true;
+    }
+
+    private static bool IsTopmostAt(Button button, Vector2 pixel)
+    {
+        var hit = EventSystem.RaycastAll(pixel);
+        for (var t = hit?.Transform; t is not null; t = t.Parent)
+            if (ReferenceEquals(t, button.Transform)) return true;
+        return false;
     }
 
     /// <summary>Counts as progress of the level (a driver that waits on an animation can call it).</summary>
