@@ -185,7 +185,7 @@ public static class Assets
         var path = CatalogPath;
         try
         {
-            var catalog = await Task.Run(() =>
+            var catalog = await BackgroundWork.Run(() =>
             {
                 var text = File.ReadAllText(path);
                 return JsonConvert.DeserializeObject<CatalogFile>(text, JsonSettings) ?? throw new JsonException("the catalogue is empty");
@@ -241,7 +241,7 @@ public static class Assets
         object loaded;
         try
         {
-            loaded = await Task.Run(() => ReadOnWorker<T>(key, entry, fullPath));
+            loaded = await BackgroundWork.Run(() => ReadOnWorker<T>(key, entry, fullPath));
         }
         catch (Exception e)
         {
