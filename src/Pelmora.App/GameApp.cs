@@ -1,6 +1,9 @@
 using Pelmora.App.Scenes;
 using Pelmora.Game.Autoplay;
 using Pelmora.Game.Battle;
+using Pelmora.Game.Config;
+using Pelmora.Game.Core;
+using Pelmora.Engine.Tweens;
 using Pelmora.Engine;
 using Pelmora.Engine.Backends;
 using Pelmora.Engine.Backends.Headless;
@@ -15,18 +18,54 @@ public static class GameApp
 {
     public const string GameScene = "Scenes/Game";
 
+    /// <summary>Exit code of a start that cannot go on (bad command line, no data folder).</summary>
+    public const int UsageExit = 2;
+
     public static int Run(AppOptions options)
     {
-        if (options.DataDir is not null) Application.PersistentDataPath = options.DataDir;
+        SceneRegistry.RegisterAll();
+        var first = options.Scene is null ? SceneRegistry.DefaultScene : SceneRegistry.Resolve(options.Scene);
+        if (first is null)
+        {
+            Console.Error.WriteLine($"pelmora: unknown scene '{options.Scene}'; known scenes: {SceneRegistry.Listing}");
+            return UsageExit;
+        }
+
+        if (!TryUseDataFolder(options.DataDir, out var dataFailure))
+        {
+            Console.Error.WriteLine($"pelmora: {dataFailure}");
+            return UsageExit;
+        }
+
         var logPath = Path.Combine(Application.PersistentDataPath, "logs", "pelmora.log");
-        using var fileLog = new FileLogSink(logPath);
-        Log.AddSink(fileLog);
+        var fileLog = OpenFileLog(logPath, out var logFailure);
+        if (fileLog is not null) Log.AddSink(fileLog);
+        try
+        {
+            // Said once, on standard error where every line still goes.
+            if (logFailure is not null) Log.Warning($"the log file {logPath} cannot be written ({logFailure}); logging to standard error only");
+            return RunGame(options, first);
+        }
+        finally
+        {
+            if (fileLog is not null)
+            {
+                Log.RemoveSink(fileLog);
+                fileLog.Dispose();
+            }
+        }
+    }
+
+    private static int RunGame(AppOptions options, string first)
+    {
         SaveStore.Default = SaveStore.Open(Application.PersistentDataPath);
         PlayerPrefs.Store = SaveStore.Default;
         GameRandom.Initialize(options.Seed);
         Log.Info($"Pelmora starting ({(options.Headless ? "headless" : "window")}), data in {Application.PersistentDataPath}");
 
-        var platformOptions = new PlatformOptions { WindowHeight = options.WindowHeight };
+        // Without a window nothing is drawn, so an open-ended run keeps to real time instead of one busy core.
+        var openEnded = options.QuitAfter is null && options.Autoplay is null;
+        var platformOptions = new PlatformOptions { WindowHeight = options.WindowHeight, HeadlessRealTime = openEnded };
         var platform = CreatePlatform(options, platformOptions);
         // Headless, nobody watches the clock: frames wait for loads, so a seed replays the same game.
         using var loop = new GameLoop(platform, platformOptions) { SettleBackgroundWork = platform.IsHeadless };
@@ -40,15 +79,8 @@ public static class GameApp
         });
 
         using var comforts = DesktopComforts.Install(loop, host);
-        SceneRegistry.RegisterAll();
-        var first = options.Scene is null ? SceneRegistry.DefaultScene : SceneRegistry.Resolve(options.Scene);
-        if (first is null)
-        {
-            Log.Error($"unknown scene '{options.Scene}'; known: {string.Join(", ", SceneRegistry.Names)}");
-            return 2;
-        }
-
         if (options.Debug) DebugKeys.Enabled = true;
+        if (options.TestFinish is { } move) GameConfig.TestFinishOverride = Enum.Parse<FinishType>(move);
         AutoplayBot? bot = null;
         string? autoplayLine = null;
         if (options.Autoplay is { } levels)
@@ -65,13 +97,30 @@ public static class GameApp
         }
 
         using var stats = options.Stats ? FrameStats.Install(loop, GameScene) : null;
+        // With --test-finish a screenshot is timed from the start of the move, which waits on the start-up.
+        var moveShot = options.TestFinish is not null && options.ScreenshotPath is not null && !platform.IsHeadless;
+        Task<bool>? shot = null;
+        if (options.TestFinish is not null)
+        {
+            loop.FrameEnded += () =>
+            {
+                if (!DuelViewForTestFinish() || !moveShot) return;
+                moveShot = false;
+                shot = loop.ScreenshotAt(Time.GameTime + options.ScreenshotAt, Path.GetFullPath(options.ScreenshotPath!));
+            };
+        }
         SceneManager.LoadScene(first);
 
-        Task<bool>? shot = null;
-        if (options.ScreenshotPath is not null)
+        if (options.ScreenshotPath is not null && options.TestFinish is null)
         {
-            if (platform.IsHeadless) Log.Warning("--screenshot needs a window; headless runs draw nothing");
-            else shot = loop.ScreenshotAt(options.ScreenshotAt, Path.GetFullPath(options.ScreenshotPath));
+            if (platform.IsHeadless)
+            {
+                // The window could not be opened (the reason is logged above): nothing to take a picture of.
+                Log.Error($"no window, so no screenshot is written to {options.ScreenshotPath}");
+                return 1;
+            }
+
+            shot = loop.ScreenshotAt(options.ScreenshotAt, Path.GetFullPath(options.ScreenshotPath));
         }
 
         var quitAfter = options.QuitAfter;
@@ -85,6 +134,8 @@ public static class GameApp
             };
         }
 
+        if (platform.IsHeadless && quitAfter is null && bot is null)
+            Log.Info("running headless with no end set: stop with Ctrl+C (or give --quit-after SECONDS)");
         loop.Run(quitAfter);
         Log.Info($"Pelmora stopped after {Time.FrameCount} frames, {Time.GameTime:F2}s of game time");
         var code = shot is { IsCompleted: true, Result: false } ? 1 : 0;
@@ -103,8 +154,67 @@ public static class GameApp
             Console.Out.Flush();
         }
 
-        Log.RemoveSink(fileLog);
         return code;
+    }
+
+    /// <summary>
+    /// With --test-finish the move plays where the runners meet, far from the finish line's duel view; the camera
+    /// is placed beside the pair the way that view frames them, so the move can be watched.
+    /// </summary>
+    private static bool DuelViewForTestFinish()
+    {
+        if (!PlayerManager.HasInstance || !CameraManager.HasInstance) return false;
+        var pm = PlayerManager.Instance;
+        var cm = CameraManager.Instance;
+        if (!pm.isFirst || pm.player is null || pm.rival is null || cm.mainCamera is not { } cam || ReferenceEquals(cam, _duelCamera)) return false;
+        var middle = (pm.player.Transform.Position + pm.rival.Transform.Position) / 2f;
+        cm.ResetMainCamera();
+        cam.DOKill();
+        cam.Position = middle + new System.Numerics.Vector3(5.2f, 2.3f, -1.6f);
+        cam.LookAt(middle + new System.Numerics.Vector3(0, 1.15f, 0));
+        _duelCamera = cam;
+        return true;
+    }
+
+    private static Transform? _duelCamera;
+    /// <summary>Makes <paramref name="dataDir"/> (or the default folder) the data folder; false with one sentence when it cannot exist.</summary>
+    private static bool TryUseDataFolder(string? dataDir, out string? failure)
+    {
+        failure = null;
+        try
+        {
+            if (dataDir is not null)
+            {
+                if (string.IsNullOrWhiteSpace(dataDir)) throw new ArgumentException("the name is empty");
+                Application.PersistentDataPath = dataDir;
+            }
+            else
+            {
+                _ = Application.PersistentDataPath;
+            }
+
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            var shown = dataDir ?? "the default data folder";
+            failure = $"the data folder {shown} cannot be created or used ({e.Message}); choose another with --data-dir DIR";
+            return false;
+        }
+    }
+
+    private static FileLogSink? OpenFileLog(string path, out string? failure)
+    {
+        failure = null;
+        try
+        {
+            return new FileLogSink(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            failure = e.Message;
+            return null;
+        }
     }
 
     private static IPlatform CreatePlatform(AppOptions options, PlatformOptions platformOptions) =>

@@ -13,14 +13,19 @@ internal static class Program
         }
         catch (FormatException e)
         {
-            Console.Error.WriteLine(e.Message);
-            Console.Error.WriteLine(AppOptions.Usage);
-            return 2;
+            Console.Error.WriteLine($"pelmora: {e.Message} (--help lists the options)");
+            return GameApp.UsageExit;
         }
 
         if (options.ShowHelp)
         {
             Console.WriteLine(AppOptions.Usage);
+            return 0;
+        }
+
+        if (options.ShowVersion)
+        {
+            Console.WriteLine($"Pelmora {Application.Version}");
             return 0;
         }
 

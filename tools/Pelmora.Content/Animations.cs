@@ -79,6 +79,7 @@ internal static class Animations
 
     /// <summary>The loser recoils: leans back with both arms flung up.</summary>
     private static JObject Lose() => Clip("Lose", 0.6f, "clampForever",
+        Curve("", "rotation.y", K(0, 0), K(0.3f, -60, "smooth"), K(0.6f, -60)),
         Curve("", "rotation.x", K(0, 0), K(0.25f, -14, "smooth"), K(0.6f, -10, "smooth")),
         Curve("Bone014/Bone007/ArmL", "rotation.z", K(0, 0), K(0.25f, 70, "smooth"), K(0.6f, 62, "smooth")),
         Curve("Bone014/Bone007/ArmR", "rotation.z", K(0, 0), K(0.25f, -70, "smooth"), K(0.6f, -62, "smooth")));
@@ -87,6 +88,7 @@ internal static class Animations
     private static JObject Colide() => Clip("Colide", 0.9f, "once",
         new[]
         {
+            Turn(0.9f),
             Curve("", "rotation.x", K(0, 0), K(0.3f, 22, "smooth"), K(0.45f, 18, "smooth"), K(0.9f, 0, "smooth")),
             Curve("", "position.z", K(0, 0), K(0.3f, 0.45f, "smooth"), K(0.9f, 0, "smooth")),
             Curve("Bone014/Bone007/ArmL", "rotation.z", K(0, 0), K(0.3f, 85, "smooth"), K(0.9f, 0, "smooth")),
@@ -96,6 +98,7 @@ internal static class Animations
 
     /// <summary>A blow: breathe in leaning back, then blow hard forward (the gust leaves at 1 s).</summary>
     private static JObject Blow() => Clip("Blow", 1.8f, "once",
+        Turn(1.8f),
         Curve("", "rotation.x", K(0, 0), K(0.7f, -12, "smooth"), K(1.0f, 16, "smooth"), K(1.5f, 14, "smooth"), K(1.8f, 0, "smooth")),
         Curve("Face_01", "scale.x", K(0, 1), K(0.7f, 1.08f, "smooth"), K(1.0f, 0.96f, "smooth"), K(1.8f, 1, "smooth")),
         Curve("Bone014/Bone007/ArmR", "rotation.z", K(0, 0), K(0.6f, -40, "smooth"), K(1.0f, -95, "smooth"), K(1.8f, 0, "smooth")),
@@ -105,6 +108,7 @@ internal static class Animations
     private static JObject Spit() => Clip("Spit", 1.2f, "once",
         new[]
         {
+            Turn(1.2f),
             Curve("", "rotation.x", K(0, 0), K(0.35f, -10, "smooth"), K(0.5f, 18, "smooth"), K(0.8f, 12, "smooth"), K(1.2f, 0, "smooth")),
             Curve("Face_01", "scale.y", K(0, 1), K(0.35f, 0.9f), K(0.5f, 1.05f), K(0.8f, 1)),
             Curve("Bone014/Bone007/ArmL", "rotation.z", K(0, 0), K(0.35f, 35, "smooth"), K(1.2f, 0, "smooth")),
@@ -126,6 +130,7 @@ internal static class Animations
     private static JObject Kiss() => Clip("Kiss", 1.3f, "once",
         new[]
         {
+            Turn(1.3f),
             Curve("", "rotation.x", K(0, 0), K(0.45f, 14, "smooth"), K(0.9f, 10, "smooth"), K(1.3f, 0, "smooth")),
             Curve("Bone014/Bone007/ArmR", "rotation.z", K(0, 0), K(0.45f, -120, "smooth"), K(0.6f, -80, "smooth"), K(1.3f, 0, "smooth")),
         }.Concat(Both(Head, "rotation.z", K(0, 0), K(0.45f, 10, "smooth"), K(1.3f, 0, "smooth"))).ToArray(),
@@ -133,6 +138,7 @@ internal static class Animations
 
     /// <summary>The winner cheers: little hops with both arms waving overhead.</summary>
     private static JObject Won() => Clip("Won", 0.8f, "loop",
+        Curve("", "rotation.y", K(0, 0), K(0.8f, 0)),
         Curve("", "position.y", K(0, 0), K(0.2f, 0.18f, "smooth"), K(0.4f, 0), K(0.6f, 0.18f, "smooth"), K(0.8f, 0)),
         Curve("Bone014/Bone007/ArmL", "rotation.z", K(0, 140, "smooth"), K(0.4f, 165, "smooth"), K(0.8f, 140, "smooth")),
         Curve("Bone014/Bone007/ArmR", "rotation.z", K(0, -140, "smooth"), K(0.4f, -165, "smooth"), K(0.8f, -140, "smooth")));
@@ -198,6 +204,12 @@ internal static class Animations
         Event(0.75f, "Jump"), Event(1.05f, "ShowResult"));
 
     // ---- helpers ----------------------------------------------------------------------------------
+
+    /// <summary>
+    /// Turns the body to the other runner. The rival's model is mirrored, so the same turn faces each girl toward
+    /// the other's lane.
+    /// </summary>
+    private static JObject Turn(float length) => Curve("", "rotation.y", K(0, 0), K(0.2f, -70, "smooth"), K(length, -70));
 
     private static JObject Swing(string path, float degrees, bool opposite, float length = 0.6f)
     {

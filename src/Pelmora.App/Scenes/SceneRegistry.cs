@@ -17,7 +17,18 @@ internal static class SceneRegistry
         ["boot"] = BootScene,
     };
 
-    public static IEnumerable<string> Names => Aliases.Keys;
+    /// <summary>The scenes <c>--scene</c> starts, with what each shows; help, README and the error message list these.</summary>
+    public static IReadOnlyList<(string Alias, string Shows)> Known { get; } = new[]
+    {
+        ("boot", "the title scene (the default)"),
+        ("ui-gallery", "every UI widget"),
+        ("ads-demo", "the desktop shell's banner and rewarded video"),
+    };
+
+    public static IEnumerable<string> Names => Known.Select(k => k.Alias).Concat(Aliases.Keys).Distinct(StringComparer.OrdinalIgnoreCase);
+
+    /// <summary>"boot, ui-gallery, ads-demo": the names as help and the unknown-scene message print them.</summary>
+    public static string Listing => string.Join(", ", Names);
 
     public static void RegisterAll()
     {

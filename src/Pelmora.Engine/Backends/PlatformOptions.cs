@@ -18,6 +18,12 @@ public sealed record PlatformOptions
 
     public int TargetFps { get; init; } = 60;
 
+    /// <summary>
+    /// Headless frames wait for the wall clock to catch up with the fixed step: for runs that have no end set,
+    /// where racing ahead would only burn a core on frames nobody sees.
+    /// </summary>
+    public bool HeadlessRealTime { get; init; }
+
     /// <summary>4× multisampling; off by default: under a software renderer it doubles the cost of every frame.</summary>
     public bool Msaa { get; init; }
 

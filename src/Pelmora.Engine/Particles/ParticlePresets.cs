@@ -6,20 +6,10 @@ namespace Pelmora.Engine.Particles;
 /// <summary>
 /// Ready-made effects built in code. Each returns its system on a new object under <paramref name="parent"/>;
 /// with <c>play</c> false the object is left inactive, and activating it later starts the effect. Pass the
-/// catalogue picture named by the matching key (e.g. <see cref="SparkleTexture"/>) or null for plain quads.
+/// picture to draw (the game names its own, e.g. a sparkle for <see cref="SparkleBurst"/>) or null for plain quads.
 /// </summary>
 public static class ParticlePresets
 {
-    public const string GlowTexture = "FX/Glow";
-    public const string SparkleTexture = "FX/Sparkle";
-    public const string HeartTexture = "FX/Heart";
-    public const string StarTexture = "FX/Star";
-    public const string SmokeTexture = "FX/Smoke";
-    public const string DropTexture = "FX/Drop";
-    public const string RingTexture = "FX/Ring";
-    public const string SnowTexture = "FX/Snow";
-    public const string ConfettiTexture = "FX/Confetti";
-
     /// <summary>Emitting along local +Z turned to point up.</summary>
     private static readonly Vector3 PointUp = new(-90f, 0f, 0f);
 

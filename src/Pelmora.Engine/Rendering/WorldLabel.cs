@@ -10,8 +10,9 @@ namespace Pelmora.Engine.Rendering;
 public sealed class WorldLabel : Behaviour, IDrawLayer
 {
     private string _text = "";
+    private const float MeasureSize = 64f;
     private string _measuredText = "";
-    private float _measuredSize = -1f;
+    private bool _measuredBold;
     private Vector2 _measured;
 
     public string Text
@@ -69,15 +70,18 @@ public sealed class WorldLabel : Behaviour, IDrawLayer
         pixels = System.Math.Clamp(pixels, MinPixels, MaxPixels);
         var font = Bold ? Fonts.Bold : Fonts.Regular;
         var spacing = pixels * 0.04f;
-        if (!ReferenceEquals(_measuredText, _text) || MathF.Abs(_measuredSize - pixels) > 0.25f)
+        // Measured once per text at a reference size: the label's size changes every frame as the camera moves,
+        // and text scales with its size.
+        if (!ReferenceEquals(_measuredText, _text) || _measuredBold != Bold)
         {
-            _measured = graphics.MeasureText(font, _text, pixels, spacing);
+            _measured = graphics.MeasureText(font, _text, MeasureSize, MeasureSize * 0.04f) / MeasureSize;
             _measuredText = _text;
-            _measuredSize = pixels;
+            _measuredBold = Bold;
         }
 
-        var pos = new Vector2(p.X - _measured.X / 2f, p.Y - _measured.Y / 2f);
-        if (pos.X > graphics.Width || pos.Y > graphics.Height || pos.X + _measured.X < 0 || pos.Y + _measured.Y < 0) return;
+        var extent = _measured * pixels;
+        var pos = new Vector2(p.X - extent.X / 2f, p.Y - extent.Y / 2f);
+        if (pos.X > graphics.Width || pos.Y > graphics.Height || pos.X + extent.X < 0 || pos.Y + extent.Y < 0) return;
         if (OutlineColor.A > 0f)
         {
             var o = MathF.Max(1f, pixels * 0.06f);
@@ -88,7 +92,7 @@ public sealed class WorldLabel : Behaviour, IDrawLayer
         }
 
         graphics.DrawText(font, _text, pos, pixels, spacing, Color);
-        LastScreenRect = new Rect(pos.X, pos.Y, _measured.X, _measured.Y);
+        LastScreenRect = new Rect(pos.X, pos.Y, extent.X, extent.Y);
     }
 
     protected override void OnEnable() => RenderQueue.Register(this);

@@ -10,16 +10,19 @@ namespace Pelmora.Game.Autoplay;
 
 /// <summary>
 /// Plays a number of levels by itself, through the game's own UI: each frame it asks its drivers (one per screen)
-/// whether there is something to press. A level counts once the end of the level is raised; the bot stops after
-/// the asked number of levels, or when nothing has moved the level on for <see cref="StallSeconds"/>.
+/// whether there is something to press. A level counts once the end of the level is raised; the bot stops when the
+/// last asked level has led on to the next load of the scene, or when nothing has moved the level on for
+/// <see cref="StallSeconds"/>.
 /// </summary>
 public sealed class AutoplayBot : Behaviour
 {
-    public const float StallSeconds = 120f;
     public const float PressPause = 0.35f;
 
+    /// <summary>Game time without progress after which the bot gives up.</summary>
+    public float StallSeconds { get; set; } = 120f;
+
     /// <summary>Headless runs race through game time while files load on workers; a stall needs wall time too.</summary>
-    public const float StallRealSeconds = 20f;
+    public float StallRealSeconds { get; set; } = 20f;
 
     private readonly List<IAutoplayDriver> _drivers = new();
     private readonly EventHandler _onProgress;
@@ -28,6 +31,7 @@ public sealed class AutoplayBot : Behaviour
     private DateTime _lastProgressReal = DateTime.UtcNow;
     private float _nextActionAt;
     private bool _finished;
+    private bool _lastLevelEnded;
 
     public AutoplayBot()
     {
@@ -75,6 +79,7 @@ public sealed class AutoplayBot : Behaviour
     public void MarkLevelStarted()
     {
         LevelStarted = true;
+        Log.Info($"autoplay: level {LevelsPlayed + 1} starts at {Time.GameTime:0.00} s");
         Progress();
     }
 
@@ -83,13 +88,16 @@ public sealed class AutoplayBot : Behaviour
     {
         if (button is null || !button.IsActiveAndEnabled || !button.Interactable) return false;
         if (button.Transform is not RectTransform rect) return false;
+        // With the UI input dispatcher off (a screen animating, a load under way) a tap would go nowhere.
+        if (EventSystem.Current is not { IsActiveAndEnabled: true }) return false;
         var corners = rect.GetWorldCorners();
         var centre = RectTransformUtility.WorldToScreenPoint(rect, (corners[0] + corners[2]) / 2f);
         // A finger cannot reach a button another screen lies over; pressing there would tap that screen instead.
         if (!IsTopmostAt(button, centre)) return false;
         Input.InjectClick(centre);
         Log.Info($"autoplay: press {button.GameObject.Name}");
-        Progress();
+        // A press is not progress by itself: a button that leads nowhere must not keep the run alive.
+        _nextActionAt = Time.GameTime + PressPause;
         return true;
     }
 
@@ -101,7 +109,7 @@ public sealed class AutoplayBot : Behaviour
         return false;
     }
 
-    /// <summary>Counts as progress of the level (a driver that waits on an animation can call it).</summary>
+    /// <summary>Counts as progress of the level (a driver whose screen moved on can call it).</summary>
     public void Progress()
     {
         _lastProgress = Time.GameTime;
@@ -140,7 +148,7 @@ public sealed class AutoplayBot : Behaviour
         if (_finished) return;
         if (Time.GameTime - _lastProgress > StallSeconds && (DateTime.UtcNow - _lastProgressReal).TotalSeconds > StallRealSeconds)
         {
-            Log.Error($"autoplay: nothing moved the level on for {StallSeconds:0} s (level {LevelsPlayed + 1}, started={LevelStarted}, ended={LevelEnded}); stopping");
+            Log.Error($"autoplay: nothing moved the level on for {StallSeconds:0} s (level {LevelsPlayed + (LevelEnded ? 0 : 1)}, started={LevelStarted}, ended={LevelEnded}, camera step {(CameraManager.HasInstance ? CameraManager.Instance.step : -1)}); stopping");
             Finish();
             return;
         }
@@ -160,16 +168,19 @@ public sealed class AutoplayBot : Behaviour
             }
 
             if (!acted) continue;
-            Progress();
+            _nextActionAt = Time.GameTime + PressPause;
             break;
         }
     }
 
     private static readonly string[] ProgressEvents =
     {
-        CustomEventNames.OnSelectionArouse, CustomEventNames.OnSelectionApply, CustomEventNames.OnSelectionTimeout,
+        CustomEventNames.OnStartBtnClick, CustomEventNames.OnSelectionArouse, CustomEventNames.OnSelectionChoose,
+        CustomEventNames.OnSelectionApply, CustomEventNames.OnSelectionTimeout, CustomEventNames.OnOpponentSelect,
         CustomEventNames.OnMatched, CustomEventNames.OnRate, CustomEventNames.OnSelectFinishType,
         CustomEventNames.OnFinishTypeSelected, CustomEventNames.ShowTower, CustomEventNames.OnEndContinue,
+        CustomEventNames.ShowAddSchedule, CustomEventNames.ShowNewBattalBtn, CustomEventNames.ShowUpDanPanel,
+        CustomUIEventNames.OnObtainDiamonds, CustomUIEventNames.OnHideRates,
     };
 
     private void OnEnd(string eventName, object? udata)
@@ -181,7 +192,9 @@ public sealed class AutoplayBot : Behaviour
         else Lost++;
         Log.Info($"autoplay: level {LevelsPlayed} {(ScoreSystem.IsWin() ? "won" : "lost")}");
         Progress();
-        if (LevelsPlayed >= Levels) Finish();
+        // The run ends once this level's end screens have led on to the next load of the scene, so the
+        // reported progress (level, diamonds, likes) includes the payout.
+        if (LevelsPlayed >= Levels) _lastLevelEnded = true;
     }
 
     private void OnStep(int step) => Progress();
@@ -194,6 +207,12 @@ public sealed class AutoplayBot : Behaviour
 
     private void OnSceneLoaded(Scene scene)
     {
+        if (_lastLevelEnded)
+        {
+            Finish();
+            return;
+        }
+
         StartupDone = false;
         LevelStarted = false;
         LevelEnded = false;

@@ -10,8 +10,8 @@ public static class AutoplayDrivers
         new ChoosePanelDriver(),
         new SelectEndTypeDriver(),
         new EndScreenDriver(),
-        new DanScheduleDriver(),
-        new SubjectScheduleDriver(),
         new UnlockSurroundingDriver(),
+        new SubjectScheduleDriver(),
+        new DanScheduleDriver(),
     };
 }

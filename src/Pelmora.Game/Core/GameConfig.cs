@@ -25,6 +25,9 @@ public sealed class GameConfig : Behaviour
 
     public FinishType FinishType = FinishType.Smash;
 
+    /// <summary>Turns the test switch on with this move for every load of the scene (the App's --test-finish).</summary>
+    public static FinishType? TestFinishOverride { get; set; }
+
     private static readonly string[] Names =
     {
         "Julia", "Lauren", "Miranda", "Abigail", "Alice", "Aurora", "Alanna", "Amelia", "Chloe", "Danielle", "Emma", "Gwen",
@@ -39,6 +42,9 @@ public sealed class GameConfig : Behaviour
     {
         Instance = this;
         RivalNameArr = (string[])Names.Clone();
+        if (TestFinishOverride is not { } move) return;
+        isTestFinish = true;
+        FinishType = move;
     }
 
     protected override void OnDestroy()

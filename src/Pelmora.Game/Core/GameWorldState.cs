@@ -33,5 +33,11 @@ internal static class GameWorldState
             Battle.ScoreSystem.Init();
             Battle.SingleSelectionController.ResetEvents();
         });
+        World.Register("game: progression", () =>
+        {
+            Progression.LikeAndDiamondSystem.Reset();
+            Progression.LikeAndPrizeUIController.ResetEvents();
+            Progression.ProgressionFeedback.PlayerUpgradeEffect = null;
+        });
     }
 }

@@ -82,6 +82,16 @@ internal static class HomeScreenBuilder
         home.startBtn = start.Transform;
         HomeUi.Title("TapHint", start.Transform, new Vector2(600, 60), "tap to battle", 40, new Vector2(0, -150));
 
+        // The like and diamond upgrades over the start button, clear of the banner (normal mode only).
+        foreach (var (type, x) in new[] { (Battle.UpgradeType.Like, -250f), (Battle.UpgradeType.Prize, 250f) })
+        {
+            var widget = Progression.Templates.UpgradeWidget.Build(common, type, Vector2.Zero);
+            var wr = (RectTransform)widget.Transform;
+            wr.AnchorMin = wr.AnchorMax = new Vector2(0.5f, 0);
+            wr.AnchoredPosition = new Vector2(x, 660);
+            wr.LocalScale = new Vector3(0.85f, 0.85f, 1f);
+        }
+
         var skip = HomeUi.IconButton("BtnSkip", safe, "UI/Icon_Skip", "Skip", new Vector2(1, 0), new Vector2(-120, 460), 120);
         skip.OnClick.AddListener(home.OnSkipButtonClick);
         home.btnSkip = skip.GameObject;

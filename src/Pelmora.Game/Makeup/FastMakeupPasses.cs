@@ -9,7 +9,7 @@ namespace Pelmora.Game.Makeup;
 /// The passes the game runs. Same bytes as <see cref="ReferenceMakeupPasses"/>, reached without floats:
 /// <list type="bullet">
 /// <item>Tint: a channel depends on one byte, so it is a table (<see cref="TintTables"/>); for whole-byte tints the
-/// table equals round(b·c/255), which vectors compute 32 bytes at a time.</item>
+/// table equals round(b·c/255), which vectors compute up to 64 bytes at a time.</item>
 /// <item>Layer: the float interpolation d + t·(s − d) with t = a/255 equals round((d·(255 − a) + s·a) / 255) for
 /// every byte triple (the exact quotient never lands on a half, and the float error stays far below the
 /// 1/510 gap to one; the exhaustive test walks all 2^24 triples), which fits 16-bit lanes. The alpha channel
@@ -104,9 +104,10 @@ public sealed class FastMakeupPasses : IMakeupPasses
         }
     }
 
-    // The vector kernels work on pixels as 32-bit lanes and on their bytes as 16-bit lanes split into the even
-    // bytes (red, blue) and the odd ones (green, alpha): everything stays within a lane, so no widening,
-    // narrowing or byte shuffles are needed. Each pixel's alpha is copied into both 16-bit halves of its lane.
+    // The vector kernels work on pixels as 32-bit lanes (red in the low byte: .NET runs little-endian) and on
+    // their bytes as 16-bit lanes split into the even bytes (red, blue) and the odd ones (green, alpha):
+    // everything stays within a lane, so no widening, narrowing or byte shuffles are needed. Each pixel's alpha is
+    // copied into both 16-bit halves of its lane.
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static Vector512<byte> Blend(Vector512<uint> s, Vector512<uint> d)

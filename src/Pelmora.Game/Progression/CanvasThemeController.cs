@@ -82,7 +82,8 @@ public class CanvasThemeController : CanvasBase
         var ticket = ++_showCount;
         try
         {
-            var sprite = await Assets.LoadAssetAsync<Sprite>(reference);
+            // By key: the shared reference keeps one handle of its own and would give ours back on its next load.
+            var sprite = await Assets.LoadAssetAsync<Sprite>(reference.RuntimeKey);
             if (IsDestroyed || ticket != _showCount)
             {
                 Assets.Release(sprite);

@@ -60,6 +60,9 @@ public class LikeAndPrizeUIController : Behaviour
         });
     }
 
+    /// <summary>Forgets every subscriber (a fresh world has no widgets).</summary>
+    internal static void ResetEvents() => OnUpgraded = null;
+
     public void DoUpgrade(bool isVideo)
     {
         ProgressionFeedback.Sound(AudiosName.Change);

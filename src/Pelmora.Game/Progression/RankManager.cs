@@ -90,6 +90,8 @@ public class RankManager : SceneSingleton<RankManager>
 
     protected override void Update()
     {
+        // The developer's keys; a desktop keyboard would press them by accident in a player's build.
+        if (!Battle.DebugKeys.Enabled) return;
         if (Input.GetKeyDown(KeyCode.Q))
         {
             ShowRankToUp();
@@ -224,7 +226,7 @@ public class RankManager : SceneSingleton<RankManager>
             if (head is null) continue;
             head.LocalScale *= 0.5f;
             var pick = GetRivalSprite();
-            if (pick >= 0) Picture(head).sprite = randomHeadSprites[pick];
+            if (pick >= 0) Picture(head).Sprite = randomHeadSprites[pick];
         }
 
         var first = _stands[0];
@@ -282,8 +284,8 @@ public class RankManager : SceneSingleton<RankManager>
         if (stand is null) return;
         var number = stand.Find("NameRoot");
         var name = stand.Find("NameRoot/Name");
-        if (number is not null && colors.Length > 2) WorldText.On(number).color = colors[2];
-        if (name is not null && colors.Length > 3) WorldText.On(name).color = colors[3];
+        if (number is not null && colors.Length > 2) Label(number).Color = colors[2];
+        if (name is not null && colors.Length > 3) Label(name).Color = colors[3];
     }
 
     /// <summary>The stand carrying rank <paramref name="rank"/>, or null.</summary>
@@ -434,12 +436,12 @@ public class RankManager : SceneSingleton<RankManager>
         var fly = new FlyHeartStuct(endPos, rankLike.currentScore,
             f =>
             {
-                if (counter is not null) WorldText.On(counter).text = GetThousandCount(lastScore + f * n);
+                if (counter is not null) Label(counter).Text = GetThousandCount(lastScore + f * n);
                 n++;
             },
             () =>
             {
-                if (counter is not null) WorldText.On(counter).text = GetThousandCount(rankLike.totalScore);
+                if (counter is not null) Label(counter).Text = GetThousandCount(rankLike.totalScore);
                 if (toCrown) this.DelayAction(0.5f, TakeTheCrown);
                 else OfferNewBattle();
             });
@@ -489,9 +491,18 @@ public class RankManager : SceneSingleton<RankManager>
     private static void SetText(Transform root, string path, string text)
     {
         var node = root.Find(path);
-        if (node is not null) WorldText.On(node).text = text;
+        if (node is not null) Label(node).Text = text;
     }
 
-    private static PictureBillboard Picture(Transform node) =>
-        node.GameObject.GetComponent<PictureBillboard>() ?? node.GameObject.AddComponent<PictureBillboard>();
+    /// <summary>The 3-D text on <paramref name="node"/>, added when the node has none yet.</summary>
+    public static WorldLabel Label(Transform node) => node.GameObject.GetComponent<WorldLabel>() ?? node.GameObject.AddComponent<WorldLabel>();
+
+    private static WorldSprite Picture(Transform node)
+    {
+        var picture = node.GameObject.GetComponent<WorldSprite>();
+        if (picture is not null) return picture;
+        picture = node.GameObject.AddComponent<WorldSprite>();
+        picture.Billboard = true;
+        return picture;
+    }
 }

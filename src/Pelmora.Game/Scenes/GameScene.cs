@@ -88,8 +88,8 @@ public static class GameScene
 
     private static readonly string[] ParticleTextures =
     {
-        ParticlePresets.GlowTexture, ParticlePresets.SparkleTexture, ParticlePresets.HeartTexture, ParticlePresets.StarTexture,
-        ParticlePresets.SmokeTexture, ParticlePresets.DropTexture,
+        EffectPictures.Glow, EffectPictures.Sparkle, EffectPictures.Heart, EffectPictures.Star,
+        EffectPictures.Smoke, EffectPictures.Drop,
     };
 
     private sealed class Parts
@@ -142,12 +142,14 @@ public static class GameScene
         }
 
         var sun = new GameObject("Directional Light");
-        sun.Transform.EulerAngles = new Vector3(48f, 60f, 0f);
+        // High and from ahead of the runners: faces are lit in the rating and duel views, and the race seen
+        // from behind still reads through the sky light.
+        sun.Transform.EulerAngles = new Vector3(55f, -110f, 0f);
         var light = sun.AddComponent<Light>();
         light.Color = new Color(1f, 0.97f, 0.94f);
-        light.Intensity = 0.85f;
-        light.AmbientSky = new Color(0.55f, 0.5f, 0.6f);
-        light.AmbientGround = new Color(0.42f, 0.34f, 0.4f);
+        light.Intensity = 0.8f;
+        light.AmbientSky = new Color(0.68f, 0.62f, 0.7f);
+        light.AmbientGround = new Color(0.5f, 0.42f, 0.48f);
 
         new GameObject("GameConfig").AddComponent<GameConfig>();
 
@@ -212,7 +214,7 @@ public static class GameScene
             // Its clip plays when the heart is shown and calls the result at the strike.
             hammer.GameObject.AddComponent<Animator>().Controller = parts.Hammer;
         }
-        if (tower.Transform.Find("HeartRoot/Hammer/Scale/fx_heart") is { } fxHeart) Effect(fxHeart, parts, ParticlePresets.HeartBurst, ParticlePresets.HeartTexture);
+        if (tower.Transform.Find("HeartRoot/Hammer/Scale/fx_heart") is { } fxHeart) Effect(fxHeart, parts, ParticlePresets.HeartBurst, EffectPictures.Heart);
 
         var start = new GameObject("StartPos");
         start.Transform.SetParent(root.Transform, false);
@@ -246,7 +248,7 @@ public static class GameScene
         View(group.Transform, "View_0_Follow", new Vector3(RivalStart - 8.2f, 4.4f, 0f), new Vector3(RivalStart + 6f, 0.9f, 0f));
         View(group.Transform, "View_1_RateRival", new Vector3(101.9f, 1.85f, 1.0f), new Vector3(99.9f, 1.55f, 1.2f));
         View(group.Transform, "View_2_RatePlayer", new Vector3(101.9f, 1.85f, -1.0f), new Vector3(99.9f, 1.55f, -1.2f));
-        View(group.Transform, "View_3_Duel", new Vector3(104.5f, 2.6f, -4.2f), new Vector3(100f, 1.1f, 0f));
+        View(group.Transform, "View_3_Duel", new Vector3(105.2f, 2.3f, -1.6f), new Vector3(100f, 1.15f, 0f));
         View(group.Transform, "View_4_End", new Vector3(105.5f, 3.2f, -6f), new Vector3(100f, 1.2f, 2.5f));
         View(group.Transform, "View_5_Tower", new Vector3(101f, 4.2f, -6.5f), new Vector3(TowerAt, 3.6f, 0f));
         View(group.Transform, "View_6_Rank", new Vector3(96f, 9f, -14f), new Vector3(TowerAt, 5f, 0f));
@@ -282,7 +284,7 @@ public static class GameScene
         {
             heart.GameObject.SetActive(false);
             if (heart.Find("Scale") is { } scale) scale.LocalPosition = new Vector3(0.14f, 0, 0);
-            if (parts.Fx.GetValueOrDefault(ParticlePresets.HeartTexture) is { } heartTexture)
+            if (parts.Fx.GetValueOrDefault(EffectPictures.Heart) is { } heartTexture)
             {
                 var icon = new GameObject("Icon");
                 icon.Transform.SetParent(heart, false);
@@ -294,7 +296,7 @@ public static class GameScene
                 ws.Sprite = Sprite.Create(heartTexture, "heart-icon");
             }
 
-            if (heart.Find("BigHeart") is { } big) Effect(big, parts, ParticlePresets.HeartBurst, ParticlePresets.HeartTexture);
+            if (heart.Find("BigHeart") is { } big) Effect(big, parts, ParticlePresets.HeartBurst, EffectPictures.Heart);
         }
 
         var model = runner.Transform.Find("ModelRoot/ModelNoAni/Model");
@@ -312,13 +314,13 @@ public static class GameScene
                 hair.Transform.SetParent(head, false);
             }
 
-            Effect(model.Find("UpEffect"), parts, ParticlePresets.UpGlow, ParticlePresets.GlowTexture);
-            Effect(model.Find("HitEffect"), parts, ParticlePresets.SparkleBurst, ParticlePresets.StarTexture);
-            Effect(model.Find("BlowEffect"), parts, ParticlePresets.SmokePuff, ParticlePresets.SmokeTexture);
-            Effect(model.Find("fx_spit"), parts, ParticlePresets.SparkleBurst, ParticlePresets.DropTexture);
-            Effect(model.Find("fx_smash"), parts, ParticlePresets.SmokePuff, ParticlePresets.StarTexture);
-            Effect(model.Find("fx_Kiss"), parts, ParticlePresets.HeartBurst, ParticlePresets.HeartTexture);
-            Effect(model.Find("Bone014/Bone007/FlyEffect"), parts, ParticlePresets.SparkleBurst, ParticlePresets.SparkleTexture);
+            Effect(model.Find("UpEffect"), parts, ParticlePresets.UpGlow, EffectPictures.Glow);
+            Effect(model.Find("HitEffect"), parts, ParticlePresets.SparkleBurst, EffectPictures.Star);
+            Effect(model.Find("BlowEffect"), parts, ParticlePresets.SmokePuff, EffectPictures.Smoke);
+            Effect(model.Find("fx_spit"), parts, ParticlePresets.SparkleBurst, EffectPictures.Drop);
+            Effect(model.Find("fx_smash"), parts, ParticlePresets.SmokePuff, EffectPictures.Star);
+            Effect(model.Find("fx_Kiss"), parts, ParticlePresets.HeartBurst, EffectPictures.Heart);
+            Effect(model.Find("Bone014/Bone007/FlyEffect"), parts, ParticlePresets.SparkleBurst, EffectPictures.Sparkle);
         }
 
         root.AddComponent<PlayerManager>();

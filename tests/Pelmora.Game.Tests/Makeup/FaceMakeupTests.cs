@@ -251,6 +251,22 @@ public class FaceMakeupTests
     }
 
     [Fact]
+    public void Refresh_all_wears_the_first_picture_of_each_layer_list()
+    {
+        using var w = new MakeupWorld();
+        var face = w.PlayerFace;
+        face.RefreshAll();
+        w.RunUntilShown(face);
+
+        var m = w.Manager;
+        Assert.Same(m.cheekMakeupTextureList[0], face.m_CurrentCheekMakeupTexture);
+        Assert.Same(m.eyeballTextureList[0], face.m_CurrentEyeballTexture);
+        Assert.Equal(
+            w.Expected(face, Color.White, m.cheekMakeupTextureList[0], m.lipTextureList[0], m.eyeMakeupTextureList[0], m.eyeballTextureList[0]),
+            face.m_FaceUpdatedTexture!.GetPixels32());
+    }
+
+    [Fact]
     public void Preparing_past_the_last_station_changes_nothing()
     {
         using var w = new MakeupWorld();

@@ -81,6 +81,16 @@ public sealed class MakeupWorld : IDisposable
         return FaceComposer.Compose(ReferenceMakeupPasses.Instance, born.GetPixels32(), mask.GetPixels32(), born.Width, born.Height, tint, layers.ToArray());
     }
 
+    /// <summary>Steps frames until the face's texture has been uploaded again (a compose started elsewhere ended).</summary>
+    public void RunUntilShown(FaceMakeup face)
+    {
+        var revision = face.m_FaceUpdatedTexture!.Revision;
+        Loop.RunUntil(new Func<Task>(async () =>
+        {
+            while (face.m_FaceUpdatedTexture.Revision == revision) await Task.Yield();
+        })());
+    }
+
     public void Dispose()
     {
         FaceMakeup.Passes = _previousPasses;

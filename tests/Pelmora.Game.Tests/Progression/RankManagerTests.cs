@@ -72,7 +72,7 @@ public sealed class RankManagerTests : IDisposable
         return go.Transform;
     }
 
-    private static string Text(Transform stand, string path) => stand.Find(path)!.GameObject.GetComponent<WorldText>()?.text ?? "";
+    private static string Text(Transform stand, string path) => stand.Find(path)!.GameObject.GetComponent<WorldLabel>()?.Text ?? "";
 
     private static string Label(Transform stand) => Text(stand, "NameRoot");
 
@@ -211,22 +211,22 @@ public sealed class RankManagerTests : IDisposable
         _world.Loop.StepFrames(40, 1f / 60f); // the displaced rival's head steps aside
         var stepped = tower.FindStand(crown ? 301 : to)!.Find("HeadRoot")!;
         Assert.Equal(50f, stepped.LocalPosition.X, 3);
-        Assert.Equal(tower.colors[2], tower.FindStand(to)!.Find("NameRoot")!.GameObject.GetComponent<WorldText>()!.color);
+        Assert.Equal(tower.colors[2], tower.FindStand(to)!.Find("NameRoot")!.GameObject.GetComponent<WorldLabel>()!.Color);
 
         var flight = Assert.Single(_flights);
         Assert.Equal(after - before, flight.totalHeartNum);
-        var counter = tower.playerHeadRoot!.Find("LikeRoot/LikeCount")!.GameObject.GetComponent<WorldText>()!;
+        var counter = tower.playerHeadRoot!.Find("LikeRoot/LikeCount")!.GameObject.GetComponent<WorldLabel>()!;
         var once = flight.totalHeartNum / 10;
         var seen = new List<string>();
         for (var i = 0; i < 10; i++)
         {
             flight.callBack(once);
-            seen.Add(counter.text);
+            seen.Add(counter.Text);
         }
 
         Assert.Equal(Enumerable.Range(0, 10).Select(n => RankManager.GetThousandCount(before + once * n)), seen);
         flight.lastCallBack();
-        Assert.Equal(RankManager.GetThousandCount(after), counter.text);
+        Assert.Equal(RankManager.GetThousandCount(after), counter.Text);
 
         if (!crown)
         {

@@ -32,8 +32,27 @@ public sealed class HeadlessPlatform : IPlatform
 
     public float BeginFrame()
     {
+        if (_options.HeadlessRealTime) WaitForWallClock();
         Input.BeginFrame(Input.MousePosition, false, false, false, Array.Empty<KeyCode>());
         return _options.FixedStep;
+    }
+
+    private readonly System.Diagnostics.Stopwatch _wall = new();
+    private double _due;
+
+    private void WaitForWallClock()
+    {
+        if (!_wall.IsRunning)
+        {
+            _wall.Start();
+            return;
+        }
+
+        _due += _options.FixedStep;
+        var ahead = _due - _wall.Elapsed.TotalSeconds;
+        // Far behind (the machine was busy): start counting afresh rather than racing to catch up.
+        if (ahead < -1) _due = _wall.Elapsed.TotalSeconds;
+        else if (ahead > 0) Thread.Sleep(TimeSpan.FromSeconds(ahead));
     }
 
     public void BeginDraw()

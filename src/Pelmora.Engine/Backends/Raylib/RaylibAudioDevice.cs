@@ -24,7 +24,12 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
 
     public RaylibAudioDevice()
     {
-        InitAudioDevice();
+        // Without a sound card the sound stack and the window library's own log print many lines; the one
+        // warning below says all the player needs to know.
+        AlsaQuiet.Install();
+        SetTraceLogLevel(TraceLogLevel.Error);
+        try { InitAudioDevice(); }
+        finally { SetTraceLogLevel(TraceLogLevel.Warning); }
         IsReady = IsAudioDeviceReady();
         if (!IsReady) Log.Warning("no audio device could be opened; the game runs silent");
     }

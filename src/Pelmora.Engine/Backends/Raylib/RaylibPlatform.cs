@@ -54,12 +54,7 @@ public sealed class RaylibPlatform : IPlatform
     {
         failure = null;
         if (_open) return true;
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-        {
-            failure = "no display (DISPLAY and WAYLAND_DISPLAY are unset)";
-            return false;
-        }
+        if (!X11DisplayProbe.TryConnect(Environment.GetEnvironmentVariable, out failure)) return false;
 
         SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;

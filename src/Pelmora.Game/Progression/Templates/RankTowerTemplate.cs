@@ -95,7 +95,9 @@ public static class RankTowerTemplate
         {
             head.LocalPosition = new Vector3(0, 0.75f, 0);
             head.LocalScale = new Vector3(2f);
-            head.GameObject.AddComponent<PictureBillboard>().width = 0.75f;
+            var picture = head.GameObject.AddComponent<WorldSprite>();
+            picture.Billboard = true;
+            picture.Size = 0.75f;
         }
 
         var like = headRoot.Find("LikeRoot");
@@ -114,9 +116,9 @@ public static class RankTowerTemplate
     private static void Label(Transform? node, float size, Color color)
     {
         if (node is null) return;
-        var t = WorldText.On(node);
-        t.size = size;
-        t.color = color;
+        var t = RankManager.Label(node);
+        t.WorldHeight = size * TowerScale;
+        t.Color = color;
     }
 
     /// <summary>
