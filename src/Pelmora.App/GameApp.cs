@@ -67,7 +67,8 @@ public static class GameApp
         var openEnded = options.QuitAfter is null && options.Autoplay is null;
         var platformOptions = new PlatformOptions { WindowHeight = options.WindowHeight, HeadlessRealTime = openEnded };
         var platform = CreatePlatform(options, platformOptions);
-        using var loop = new GameLoop(platform, platformOptions);
+        // Headless, nobody watches the clock: frames wait for loads, so a seed replays the same game.
+        using var loop = new GameLoop(platform, platformOptions) { SettleBackgroundWork = platform.IsHeadless };
         using var host = DesktopHost.Install(new HostOptions
         {
             Mode = HostAdModes.Parse(options.Ads, platform.IsHeadless),
