@@ -46,7 +46,7 @@ public class AnimatorBench
 
             new GameObject("Arm").Transform.SetParent(root.Transform.Find("Bip001/Spine"), false);
             root.AddComponent<Feet>();
-            root.AddComponent<Animator>().controller = controller;
+            root.AddComponent<Animator>().Controller = controller;
             root.Transform.LocalPosition = new Vector3(i, 0, 0);
         }
 

@@ -32,25 +32,25 @@ public class ParticleBench
             go.SetActive(false);
             go.Transform.Position = new Vector3(i % 5 * 2 - 4, 0, i / 5 * 2);
             var ps = go.AddComponent<ParticleSystem>();
-            var m = ps.main;
-            m.loop = true;
-            m.duration = 2f;
+            var m = ps.Main;
+            m.Loop = true;
+            m.Duration = 2f;
             // 100 a second for about two seconds each: around 200 alive, never the same count two frames running.
-            m.startLifetime = new MinMaxCurve(1.5f, 2.5f);
-            m.startSpeed = new MinMaxCurve(0.5f, 2f);
-            m.startSize = new MinMaxCurve(0.1f, 0.3f);
-            m.startRotation = new MinMaxCurve(0f, 360f);
-            m.gravityModifier = 0.1f;
-            m.maxParticles = 400;
-            m.simulationSpace = i % 2 == 0 ? ParticleSystemSimulationSpace.World : ParticleSystemSimulationSpace.Local;
-            ps.emission.rateOverTime = 100f;
-            ps.emission.SetBursts(new Burst(0.5f, 10));
-            ps.shape.shapeType = ParticleSystemShapeType.Sphere;
-            ps.colorOverLifetime.enabled = true;
-            ps.sizeOverLifetime.enabled = true;
-            ps.sizeOverLifetime.size = ParticleCurve.Linear(1f, 0.3f);
-            ps.rotationOverLifetime.enabled = true;
-            go.AddComponent<ParticleSystemRenderer>().material = ParticleSystemRenderer.CreateMaterial(null, MaterialBlendMode.Additive);
+            m.StartLifetime = new MinMaxCurve(1.5f, 2.5f);
+            m.StartSpeed = new MinMaxCurve(0.5f, 2f);
+            m.StartSize = new MinMaxCurve(0.1f, 0.3f);
+            m.StartRotation = new MinMaxCurve(0f, 360f);
+            m.GravityModifier = 0.1f;
+            m.MaxParticles = 400;
+            m.SimulationSpace = i % 2 == 0 ? ParticleSystemSimulationSpace.World : ParticleSystemSimulationSpace.Local;
+            ps.Emission.RateOverTime = 100f;
+            ps.Emission.SetBursts(new Burst(0.5f, 10));
+            ps.Shape.ShapeType = ParticleSystemShapeType.Sphere;
+            ps.ColorOverLifetime.Enabled = true;
+            ps.SizeOverLifetime.Enabled = true;
+            ps.SizeOverLifetime.Size = ParticleCurve.Linear(1f, 0.3f);
+            ps.RotationOverLifetime.Enabled = true;
+            go.AddComponent<ParticleSystemRenderer>().Material = ParticleSystemRenderer.CreateMaterial(null, MaterialBlendMode.Additive);
             go.SetActive(true);
         }
 

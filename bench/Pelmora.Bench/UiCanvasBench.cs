@@ -31,7 +31,7 @@ public class UiCanvasBench
         {
             var b = UiBuilder.CreateButton("B" + i, _canvas.Transform, new Vector2(240, 110), "Option " + i, Color.Red,
                 new Vector2(-400 + (i % 4) * 260, 1000 - (i / 4) * 120), 40);
-            b.onClick.AddListener(() => { });
+            b.OnClick.AddListener(() => { });
         }
 
         _loop.Step();

@@ -33,7 +33,16 @@ public sealed record AppOptions
     public const int MinWindowHeight = 200;
     public const int MaxWindowHeight = 4000;
 
+    /// <summary>Test switch: the finishing move played as soon as the runners meet.</summary>
+    public string? TestFinish { get; init; }
+
+    /// <summary>The developer's keys answer in a release build too.</summary>
+    public bool Debug { get; init; }
+
     public bool ShowHelp { get; init; }
+
+    /// <summary>Print start-up, frame-time, allocation and memory figures at the end of the run.</summary>
+    public bool Stats { get; init; }
 
     public bool ShowVersion { get; init; }
 
@@ -54,6 +63,10 @@ public sealed record AppOptions
           --ads MODE              simulated adverts: watch | skip | interactive
           --autoplay N            play N levels by pressing the game's buttons
           --window-height PIXELS  initial window height, {MinWindowHeight} to {MaxWindowHeight} (default 900)
+          --debug                 the developer's keys (K, space, Q/W) answer in a release build too
+          --test-finish MOVE      play a finishing move (Default, Blow, Spit, Smash, Kiss) as soon as the runners
+                                  meet, seen from beside them; --screenshot-at then counts from the move's start
+          --stats                 print start-up, frame-time, allocation and memory figures at the end
           --version               print the version and exit
           --help, -h              print this help and exit
         """;
@@ -84,6 +97,9 @@ public sealed record AppOptions
                 "--ads" => o with { Ads = AdsMode(Next()) },
                 "--autoplay" => o with { Autoplay = Int(a, Next()) },
                 "--window-height" => o with { WindowHeight = Pixels(a, Next()) },
+                "--debug" => o with { Debug = true },
+                "--test-finish" => o with { TestFinish = FinishMove(Next()) },
+                "--stats" => o with { Stats = true },
                 "--help" or "-h" => o with { ShowHelp = true },
                 "--version" => o with { ShowVersion = true },
                 _ => throw new FormatException($"unknown option {a}"),
@@ -102,7 +118,8 @@ public sealed record AppOptions
             throw new FormatException("--screenshot needs a window; it cannot be used with --headless");
         if (o.ScreenshotAtGiven && o.ScreenshotPath is null)
             throw new FormatException("--screenshot-at needs --screenshot FILE");
-        if (o.ScreenshotPath is not null && o.QuitAfter is { } quit && o.ScreenshotAt > quit)
+        // With --test-finish the screenshot is timed from the move's start, which no option fixes in advance.
+        if (o.ScreenshotPath is not null && o.TestFinish is null && o.QuitAfter is { } quit && o.ScreenshotAt > quit)
             throw new FormatException($"--screenshot-at {o.ScreenshotAt.ToString(CultureInfo.InvariantCulture)} is after --quit-after {quit.ToString(CultureInfo.InvariantCulture)}: the game would quit before the screenshot");
         return o;
     }
@@ -122,6 +139,9 @@ public sealed record AppOptions
 
     private static int Int(string name, string v) =>
         int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? n : throw new FormatException($"{name} expects a whole number, got '{v}'");
+
+    private static string FinishMove(string v) =>
+        v is "Default" or "Blow" or "Spit" or "Smash" or "Kiss" ? v : throw new FormatException($"--test-finish expects Default, Blow, Spit, Smash or Kiss, got '{v}'");
 
     private static string AdsMode(string v) =>
         v is "watch" or "skip" or "interactive" ? v : throw new FormatException($"--ads expects watch, skip or interactive, got '{v}'");

@@ -1,4 +1,9 @@
 using Pelmora.App.Scenes;
+using Pelmora.Game.Autoplay;
+using Pelmora.Game.Battle;
+using Pelmora.Game.Config;
+using Pelmora.Game.Core;
+using Pelmora.Engine.Tweens;
 using Pelmora.Engine;
 using Pelmora.Engine.Backends;
 using Pelmora.Engine.Backends.Headless;
@@ -72,31 +77,81 @@ public static class GameApp
             FileBrowserObject = FileBrowserSystem.ObjectName,
         });
 
-        if (options.Autoplay is not null && !SceneManager.IsRegistered(GameScene))
-            Log.Warning($"--autoplay plays the game scene '{GameScene}', which this build does not have yet; ignored");
-
-        SceneManager.LoadScene(first);
-
-        Task<bool>? shot = null;
-        if (options.ScreenshotPath is not null)
+        using var comforts = DesktopComforts.Install(loop, host);
+        if (options.ScreenshotPath is not null && platform.IsHeadless)
         {
-            if (platform.IsHeadless)
-            {
-                // The window could not be opened (the reason is logged above): nothing to take a picture of.
-                Log.Error($"no window, so no screenshot is written to {options.ScreenshotPath}");
-                return 1;
-            }
-
-            shot = loop.ScreenshotAt(options.ScreenshotAt, Path.GetFullPath(options.ScreenshotPath));
+            // The window could not be opened (the reason is logged above): nothing to take a picture of.
+            Log.Error($"no window, so no screenshot is written to {options.ScreenshotPath}");
+            return 1;
         }
 
+        if (options.Debug) DebugKeys.Enabled = true;
+        if (options.TestFinish is { } move) GameConfig.TestFinishOverride = Enum.Parse<FinishType>(move);
+        AutoplayBot? bot = null;
+        string? autoplayLine = null;
+        if (options.Autoplay is { } levels)
+        {
+            if (first != GameScene) Log.Warning($"--autoplay plays the game scene; '{first}' is started instead");
+            first = GameScene;
+            bot = AutoplayBot.Start(levels);
+            bot.Completed += line =>
+            {
+                autoplayLine = line;
+                // A screenshot still to come keeps the run going until it is taken.
+                if (options.ScreenshotPath is null || Time.GameTime >= options.ScreenshotAt) Application.Quit();
+            };
+        }
+
+        using var stats = options.Stats ? FrameStats.Install(loop, GameScene) : null;
+        // With --test-finish a screenshot is timed from the start of the move, which waits on the start-up.
+        var moveShot = options.TestFinish is not null && options.ScreenshotPath is not null && !platform.IsHeadless;
+        Task<bool>? shot = null;
+        if (options.TestFinish is not null)
+        {
+            loop.FrameEnded += () =>
+            {
+                if (!DuelViewForTestFinish() || !moveShot) return;
+                moveShot = false;
+                shot = loop.ScreenshotAt(Time.GameTime + options.ScreenshotAt, Path.GetFullPath(options.ScreenshotPath!));
+            };
+        }
+        SceneManager.LoadScene(first);
+
+        if (options.ScreenshotPath is not null && options.TestFinish is null)
+            shot = loop.ScreenshotAt(options.ScreenshotAt, Path.GetFullPath(options.ScreenshotPath));
+
         var quitAfter = options.QuitAfter;
-        if (shot is not null && quitAfter is null) quitAfter = options.ScreenshotAt + 0.5f;
-        if (platform.IsHeadless && quitAfter is null && options.Autoplay is null)
+        if (shot is not null && quitAfter is null && bot is null) quitAfter = options.ScreenshotAt + 0.5f;
+        if (bot is not null && shot is not null)
+        {
+            var pending = shot;
+            loop.FrameEnded += () =>
+            {
+                if (pending.IsCompleted && bot.Finished) Application.Quit();
+            };
+        }
+
+        if (platform.IsHeadless && quitAfter is null && bot is null)
             Log.Info("running headless with no end set: stop with Ctrl+C (or give --quit-after SECONDS)");
         loop.Run(quitAfter);
         Log.Info($"Pelmora stopped after {Time.FrameCount} frames, {Time.GameTime:F2}s of game time");
-        return shot is { IsCompleted: true, Result: false } ? 1 : 0;
+        var code = shot is { IsCompleted: true, Result: false } ? 1 : 0;
+        if (bot is not null)
+        {
+            // A run cut short (--quit-after) still reports what it played.
+            var line = autoplayLine ?? bot.ResultLine();
+            Console.Out.WriteLine(line);
+            Console.Out.Flush();
+            if (bot.Errors > 0 || !bot.Finished) code = code == 0 ? 1 : code;
+        }
+
+        if (stats is not null)
+        {
+            Console.Out.WriteLine(stats.Summary());
+            Console.Out.Flush();
+        }
+
+        return code;
     }
 
     /// <summary>Makes <paramref name="dataDir"/> (or the default folder) the data folder; false with one sentence when it cannot exist.</summary>
@@ -138,6 +193,27 @@ public static class GameApp
             return null;
         }
     }
+
+    /// <summary>
+    /// With --test-finish the move plays where the runners meet, far from the finish line's duel view; the camera
+    /// is placed beside the pair the way that view frames them, so the move can be watched.
+    /// </summary>
+    private static bool DuelViewForTestFinish()
+    {
+        if (!PlayerManager.HasInstance || !CameraManager.HasInstance) return false;
+        var pm = PlayerManager.Instance;
+        var cm = CameraManager.Instance;
+        if (!pm.isFirst || pm.player is null || pm.rival is null || cm.mainCamera is not { } cam || ReferenceEquals(cam, _duelCamera)) return false;
+        var middle = (pm.player.Transform.Position + pm.rival.Transform.Position) / 2f;
+        cm.ResetMainCamera();
+        cam.DOKill();
+        cam.Position = middle + new System.Numerics.Vector3(5.2f, 2.3f, -1.6f);
+        cam.LookAt(middle + new System.Numerics.Vector3(0, 1.15f, 0));
+        _duelCamera = cam;
+        return true;
+    }
+
+    private static Transform? _duelCamera;
 
     private static IPlatform CreatePlatform(AppOptions options, PlatformOptions platformOptions) =>
         options.Headless ? new HeadlessPlatform() : WindowPlatformFactory.Create(platformOptions);

@@ -125,6 +125,13 @@ public sealed class DesktopHost : IJavaBridge, IDisposable
     /// <summary>Waits until the UI thread has run everything posted so far.</summary>
     public bool WaitForUiThread(TimeSpan? timeout = null) => Ui.WaitIdle(timeout ?? TimeSpan.FromSeconds(5));
 
+    /// <summary>Shows one of the shell's dialogs over the game (the last button declines).</summary>
+    public void ShowDialog(string title, string body, params (string Label, Action Pressed)[] buttons) =>
+        OnMain(o => o.ShowDialog(title, body, buttons));
+
+    /// <summary>A short notice at the top of the game view, as a phone's toast.</summary>
+    public void Notify(string text) => OnMain(o => o.Notify(text));
+
     internal void OnMain(Action<HostOverlay> work) => MainThread.Post(() => work(Overlay));
 
     internal void Answer(string method, string payload) => AnswerTo(Options.CallbackObject, method, payload);

@@ -125,7 +125,19 @@ internal sealed class HostOverlay : IDrawLayer, IFrameService
         var layout = new Layout(Screen.Width, Screen.Height);
         if (Input.GetMouseButtonDown(0)) Click(Input.MousePosition, layout);
         if (Input.GetKeyDown(KeyCode.Escape) && (_video is not null || _interstitial is not null)) CloseAdvert();
+        else if (_dialog is not null) DialogKeys(_dialog);
         HostView.OverlayBlocksInput = openBefore || IsModalOpen;
+    }
+
+    /// <summary>Enter takes a dialog's first answer and Escape its last, declining one, as a phone's back key would.</summary>
+    private void DialogKeys(Dialog d)
+    {
+        DialogButton? pressed = null;
+        if (Input.GetKeyDown(KeyCode.Enter)) pressed = d.Buttons.Count > 0 ? d.Buttons[0] : null;
+        else if (Input.GetKeyDown(KeyCode.Escape)) pressed = d.Buttons.Count > 0 ? d.Buttons[^1] : null;
+        if (pressed is null) return;
+        CloseDialog();
+        pressed.Pressed();
     }
 
     private void TickTimers(float dt)

@@ -15,7 +15,17 @@ public sealed class ApiParams
         var r = ctx.Request;
         if ((HttpMethods.IsPost(r.Method) || HttpMethods.IsPut(r.Method)) && r.HasFormContentType)
         {
-            var form = await r.ReadFormAsync(ctx.RequestAborted);
+            IFormCollection form;
+            try
+            {
+                form = await r.ReadFormAsync(ctx.RequestAborted);
+            }
+            catch (IOException)
+            {
+                // A multipart body cut short or without its closing boundary.
+                throw new ApiException(400, ErrorCodes.BadParameter, "malformed form body");
+            }
+
             return new ApiParams(k => form[k]);
         }
 

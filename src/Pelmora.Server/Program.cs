@@ -1,3 +1,3 @@
 using Pelmora.Server;
 
-ServerHost.Build(args).Run();
+return ServerCommandLine.Run(args, Console.Out, Console.Error);

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text;
-using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.Options;
 
 namespace Pelmora.Server;
@@ -9,27 +8,34 @@ namespace Pelmora.Server;
 /// Checks every request before any handler runs: the signature parameters are present, the timestamp is inside
 /// the window, the caller is known (HTTP Basic on the device login, a session token elsewhere), the mac matches
 /// with that caller's key, and the random string was never used. Only a request passing all of these records
-/// its random string; a refused request writes nothing.
+/// its random string; a refused request writes nothing. The random strings live in the store, not in this
+/// process, so a request replayed to another instance of the service is refused as well.
 /// </summary>
 public sealed class RequestGuard
 {
+    /// <summary>The game sends a 36-character GUID; anything far longer only fills the store.</summary>
+    public const int MaxRandomStrLength = 64;
+
     private readonly ServerStore _store;
     private readonly ServerOptions _options;
     private readonly TimeProvider _clock;
-    private long _lastPurge;
+    private readonly ILogger<RequestGuard> _log;
+    private long _lastPurge = long.MinValue / 2;
 
-    public RequestGuard(ServerStore store, IOptions<ServerOptions> options, TimeProvider clock)
+    public RequestGuard(ServerStore store, IOptions<ServerOptions> options, TimeProvider clock, ILogger<RequestGuard> log)
     {
         _store = store;
         _options = options.Value;
         _clock = clock;
+        _log = log;
     }
 
-    public Caller Verify(HttpContext ctx)
+    public async Task<Caller> VerifyAsync(HttpContext ctx)
     {
         var q = ctx.Request.Query;
         var timestamp = Required(q, "timestamp");
         var randomStr = Required(q, "random_str");
+        if (randomStr.Length > MaxRandomStrLength) throw new ApiException(400, ErrorCodes.BadParameter, $"random_str is longer than {MaxRandomStrLength} characters");
         var deviceId = Required(q, "device_id");
         var mac = Required(q, "mac");
 
@@ -54,37 +60,37 @@ public sealed class RequestGuard
         else
         {
             token = Required(q, "token");
-            var session = _store.QueryOne("SELECT mac_key, uid FROM sessions WHERE token_hash = $h", ("$h", Signing.TokenHash(token)))
+            var session = await _store.SessionAsync(Signing.TokenHash(token), now - SessionLifetime)
                           ?? throw new ApiException(401, ErrorCodes.UnknownToken, "unknown or expired token");
-            macKey = (string)session["mac_key"]!;
-            caller = new Caller((long)session["uid"]!, deviceId, false);
+            macKey = session.MacKey;
+            caller = new Caller(session.Uid, deviceId, false);
         }
 
         var expected = Signing.Mac(token, timestamp, randomStr, macKey);
         if (!Signing.SecretEquals(mac, expected)) throw new ApiException(401, ErrorCodes.BadSignature, "signature does not match");
 
-        RememberNonce(randomStr, now);
+        if (!await _store.RecordNonceAsync(randomStr, now)) throw new ApiException(401, ErrorCodes.ReplayedRequest, "random_str already used");
+        await PurgeNowAndThenAsync(now);
         return caller;
     }
 
-    private void RememberNonce(string randomStr, long now)
+    /// <summary>Strings older than twice the window can no longer pass the timestamp check, so they need not be kept.</summary>
+    private async Task PurgeNowAndThenAsync(long now)
     {
+        var last = Interlocked.Read(ref _lastPurge);
+        if (now - last <= 60 || Interlocked.CompareExchange(ref _lastPurge, now, last) != last) return;
         try
         {
-            _store.Execute("INSERT INTO nonces (random_str, seen_at) VALUES ($r, $t)", ("$r", randomStr), ("$t", now));
+            await _store.PurgeAsync(now - 2L * _options.TimestampWindowSeconds, now - SessionLifetime);
         }
-        catch (SqliteException e) when (e.SqliteErrorCode == 19)
+        catch (Exception e)
         {
-            throw new ApiException(401, ErrorCodes.ReplayedRequest, "random_str already used");
-        }
-
-        // Strings older than twice the window can no longer pass the timestamp check, so they need not be kept.
-        if (now - Interlocked.Read(ref _lastPurge) > 60)
-        {
-            Interlocked.Exchange(ref _lastPurge, now);
-            _store.Execute("DELETE FROM nonces WHERE seen_at < $cut", ("$cut", now - 2L * _options.TimestampWindowSeconds));
+            // The request itself passed; an old row left for the next purge harms nobody.
+            _log.LogWarning("purge of old random strings and sessions failed: {Message}", e.Message);
         }
     }
+
+    private long SessionLifetime => _options.SessionLifetimeDays * 86_400L;
 
     private static string Required(IQueryCollection q, string key)
     {

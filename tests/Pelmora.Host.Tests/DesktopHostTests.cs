@@ -208,7 +208,7 @@ public class DesktopHostTests : HostFixture
         var canvas = Pelmora.Engine.UI.UiBuilder.CreateCanvas("Game");
         var button = Pelmora.Engine.UI.UiBuilder.CreateButton("Under", canvas.Transform, new Vector2(4000, 8000), "play", Color.Gray);
         var gamePresses = 0;
-        button.onClick.AddListener(() => gamePresses++);
+        button.OnClick.AddListener(() => gamePresses++);
         Loop.StepFrames(2);
         var close = new HostOverlay.Layout(Screen.Width, Screen.Height).Close;
 
@@ -290,6 +290,24 @@ public class DesktopHostTests : HostFixture
         Assert.Null(Host.Overlay.DialogTitle);
         var answers = game.Of("NativeAuthLogin").Count() + files.Of("NativeFileSelectCancel").Count();
         Assert.Equal(second is "sign-in" or "picker" ? 2 : 1, answers);
+    }
+
+    [Theory]
+    [InlineData(KeyCode.Enter, "first")]
+    [InlineData(KeyCode.Escape, "second")]
+    public void KeysAnswerAShownDialogEnterTheFirstButtonEscapeTheDecliningOne(KeyCode key, string expected)
+    {
+        Install(HostAdMode.Interactive, overlays: true);
+        var answers = new List<string>();
+        Host.ShowDialog("Leave Pelmora?", "Your progress is saved.", ("Quit", () => answers.Add("first")), ("Keep playing", () => answers.Add("second")));
+        Loop.StepFrames(2);
+        Assert.Equal("Leave Pelmora?", Host.Overlay.DialogTitle);
+
+        Input.InjectKey(key);
+        Loop.StepFrames(2);
+
+        Assert.Equal(new[] { expected }, answers);
+        Assert.Null(Host.Overlay.DialogTitle);
     }
 
     private void Open(string dialog)

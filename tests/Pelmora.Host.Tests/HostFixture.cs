@@ -6,7 +6,7 @@ namespace Pelmora.Host.Tests;
 /// <summary>A headless world with the desktop shell installed over a temporary data folder.</summary>
 public abstract class HostFixture : IDisposable
 {
-    private readonly List<(LogType Type, string Message)> _log = new();
+    private readonly LogCapture _log;
 
     internal readonly GameLoop Loop;
     internal readonly string DataDir = Path.Combine(Path.GetTempPath(), "pelmora-host-" + Guid.NewGuid().ToString("N"));
@@ -16,7 +16,7 @@ public abstract class HostFixture : IDisposable
     {
         Loop = GameLoop.CreateHeadless();
         Directory.CreateDirectory(DataDir);
-        Log.MessageReceived += Record;
+        _log = new LogCapture();
     }
 
     internal DesktopHost Install(HostAdMode mode, bool overlays = false) =>
@@ -30,10 +30,7 @@ public abstract class HostFixture : IDisposable
             UseNativeFileDialog = false,
         });
 
-    internal IEnumerable<string> Lines(LogType type)
-    {
-        lock (_log) return _log.Where(l => l.Type == type).Select(l => l.Message).ToList();
-    }
+    internal IEnumerable<string> Lines(LogType type) => _log.Of(type);
 
     /// <summary>Calls the SDK delegate the way the game does: a runnable posted through the activity.</summary>
     internal static void Post(string method, params object?[] args)
@@ -57,16 +54,12 @@ public abstract class HostFixture : IDisposable
 
     public void Dispose()
     {
-        Log.MessageReceived -= Record;
+        _log.Dispose();
         Host?.Dispose();
         Loop.Dispose();
+        GameLoop.ResetWorld();
         try { Directory.Delete(DataDir, true); }
         catch (IOException) { }
-    }
-
-    private void Record(string message, string stack, LogType type)
-    {
-        lock (_log) _log.Add((type, message));
     }
 }
 

@@ -4,10 +4,11 @@ namespace Pelmora.Server.Tests;
 
 public class DesignerEndpointTests
 {
-    [Fact]
-    public async Task Attacks_and_steals_become_news_of_the_target_until_dealt_or_cleaned()
+    [Theory]
+    [OnStores]
+    public async Task Attacks_and_steals_become_news_of_the_target_until_dealt_or_cleaned(StoreKind store)
     {
-        await using var server = await TestServer.StartAsync();
+        await using var server = await TestServer.StartAsync(store);
         var attacker = await LoginAsync(server.Http, "att");
         var target = await LoginAsync(server.Http, "tgt");
 
@@ -37,10 +38,11 @@ public class DesignerEndpointTests
         Assert.Equal(404, missing);
     }
 
-    [Fact]
-    public async Task Invitations_count_once_per_invitee_and_rewards_never_exceed_them()
+    [Theory]
+    [OnStores]
+    public async Task Invitations_count_once_per_invitee_and_rewards_never_exceed_them(StoreKind store)
     {
-        await using var server = await TestServer.StartAsync();
+        await using var server = await TestServer.StartAsync(store);
         var inviter = await LoginAsync(server.Http, "inv");
         var a = await LoginAsync(server.Http, "a");
         var b = await LoginAsync(server.Http, "b");
@@ -60,10 +62,11 @@ public class DesignerEndpointTests
         Assert.Equal(2, rewarded.GetProperty("rewarded_count").GetInt64());
     }
 
-    [Fact]
-    public async Task Comments_props_archives_and_cards_read_back_what_was_stored()
+    [Theory]
+    [OnStores]
+    public async Task Comments_props_archives_and_cards_read_back_what_was_stored(StoreKind store)
     {
-        await using var server = await TestServer.StartAsync();
+        await using var server = await TestServer.StartAsync(store);
         var me = await LoginAsync(server.Http, "me");
         var friend = await LoginAsync(server.Http, "friend");
         var s = (HttpMethod m, string path) => Session(me.Token, me.MacKey, m, path);

@@ -5,10 +5,11 @@ namespace Pelmora.Server.Tests;
 
 public class EndpointTests
 {
-    [Fact]
-    public async Task Device_login_keeps_one_account_per_device_with_a_fresh_session_each_time()
+    [Theory]
+    [OnStores]
+    public async Task Device_login_keeps_one_account_per_device_with_a_fresh_session_each_time(StoreKind store)
     {
-        await using var server = await TestServer.StartAsync();
+        await using var server = await TestServer.StartAsync(store);
 
         var (s1, first) = await new Signed { DeviceId = "d-1" }.SendAsync(server.Http);
         var (s2, again) = await new Signed { DeviceId = "d-1" }.SendAsync(server.Http);
@@ -21,13 +22,14 @@ public class EndpointTests
         Assert.NotEqual(first.GetProperty("token").GetString(), again.GetProperty("token").GetString());
         Assert.NotEqual(first.GetProperty("uid").GetInt64(), other.GetProperty("uid").GetInt64());
         Assert.True(first.GetProperty("uid").GetInt64() > int.MaxValue, "uids are 64-bit numbers");
-        Assert.Null(server.Store.Scalar("SELECT 1 FROM sessions WHERE token_hash = $t", ("$t", first.GetProperty("token").GetString())));
+        Assert.Null(server.Store.Scalar("SELECT 1 FROM sessions WHERE token_hash = @t", new { t = first.GetProperty("token").GetString() }));
     }
 
-    [Fact]
-    public async Task Bind_attaches_a_new_provider_account_and_hands_over_an_existing_one()
+    [Theory]
+    [OnStores]
+    public async Task Bind_attaches_a_new_provider_account_and_hands_over_an_existing_one(StoreKind store)
     {
-        await using var server = await TestServer.StartAsync();
+        await using var server = await TestServer.StartAsync(store);
         var a = await LoginAsync(server.Http, "device-a");
         var b = await LoginAsync(server.Http, "device-b");
 
@@ -54,10 +56,11 @@ public class EndpointTests
         Assert.True(archive.GetProperty("ok").GetBoolean());
     }
 
-    [Fact]
-    public async Task Profile_patch_applies_known_fields_and_refuses_a_bad_one_whole()
+    [Theory]
+    [OnStores]
+    public async Task Profile_patch_applies_known_fields_and_refuses_a_bad_one_whole(StoreKind store)
     {
-        await using var server = await TestServer.StartAsync();
+        await using var server = await TestServer.StartAsync(store);
         var me = await LoginAsync(server.Http, "d");
 
         var (ok, user) = await (Session(me.Token, me.MacKey, HttpMethod.Patch, $"users/{me.Uid}") with { JsonBody = "{\"username\":\"Mira\",\"gender\":2}" }).SendAsync(server.Http);
@@ -67,13 +70,14 @@ public class EndpointTests
         Assert.Equal("Mira", user.GetProperty("username").GetString());
         Assert.Equal(2, user.GetProperty("gender").GetInt32());
         Assert.Equal(ErrorCodes.BadParameter, error.GetProperty("errcode").GetInt32());
-        Assert.Equal("", server.Store.Scalar("SELECT city FROM users WHERE uid = $u", ("$u", me.Uid)));
+        Assert.Equal("", server.Store.Scalar("SELECT city FROM users WHERE uid = @u", new { u = me.Uid }));
     }
 
-    [Fact]
-    public async Task Gifts_pair_receivers_with_amounts_and_are_received_once()
+    [Theory]
+    [OnStores]
+    public async Task Gifts_pair_receivers_with_amounts_and_are_received_once(StoreKind store)
     {
-        await using var server = await TestServer.StartAsync();
+        await using var server = await TestServer.StartAsync(store);
         var giver = await LoginAsync(server.Http, "g");
         var r1 = await LoginAsync(server.Http, "r1");
         var r2 = await LoginAsync(server.Http, "r2");
@@ -95,10 +99,11 @@ public class EndpointTests
         Assert.Equal(0, second.GetProperty("received").GetInt64());
     }
 
-    [Fact]
-    public async Task Friend_request_accepted_makes_both_friends_and_log_out_ends_only_own_sessions()
+    [Theory]
+    [OnStores]
+    public async Task Friend_request_accepted_makes_both_friends_and_log_out_ends_only_own_sessions(StoreKind store)
     {
-        await using var server = await TestServer.StartAsync();
+        await using var server = await TestServer.StartAsync(store);
         var a = await LoginAsync(server.Http, "a");
         var b = await LoginAsync(server.Http, "b");
 

@@ -21,19 +21,19 @@ public class RequestGuardTests
     private static readonly string[] ErrorKeys = { "errcode", "errmsg", "error_trace", "request", "request_params" };
 
     [Theory]
-    [InlineData(Fault.BadMac, ErrorCodes.BadSignature)]
-    [InlineData(Fault.WrongBasicSecret, ErrorCodes.BadCredentials)]
-    [InlineData(Fault.UnknownBasicId, ErrorCodes.BadCredentials)]
-    [InlineData(Fault.NoBasicHeader, ErrorCodes.BadCredentials)]
-    [InlineData(Fault.UnknownToken, ErrorCodes.UnknownToken)]
-    [InlineData(Fault.StaleTimestamp, ErrorCodes.StaleTimestamp)]
-    [InlineData(Fault.FutureTimestamp, ErrorCodes.StaleTimestamp)]
-    [InlineData(Fault.TokenSignedWithBasicKey, ErrorCodes.BadSignature)]
-    [InlineData(Fault.TokenLeftOutOfSignature, ErrorCodes.BadSignature)]
-    [InlineData(Fault.MissingRandomStr, ErrorCodes.BadParameter)]
-    public async Task Refused_requests_answer_the_error_record_and_write_nothing(Fault fault, int errcode)
+    [OnStores(Fault.BadMac, ErrorCodes.BadSignature)]
+    [OnStores(Fault.WrongBasicSecret, ErrorCodes.BadCredentials)]
+    [OnStores(Fault.UnknownBasicId, ErrorCodes.BadCredentials)]
+    [OnStores(Fault.NoBasicHeader, ErrorCodes.BadCredentials)]
+    [OnStores(Fault.UnknownToken, ErrorCodes.UnknownToken)]
+    [OnStores(Fault.StaleTimestamp, ErrorCodes.StaleTimestamp)]
+    [OnStores(Fault.FutureTimestamp, ErrorCodes.StaleTimestamp)]
+    [OnStores(Fault.TokenSignedWithBasicKey, ErrorCodes.BadSignature)]
+    [OnStores(Fault.TokenLeftOutOfSignature, ErrorCodes.BadSignature)]
+    [OnStores(Fault.MissingRandomStr, ErrorCodes.BadParameter)]
+    public async Task Refused_requests_answer_the_error_record_and_write_nothing(StoreKind store, Fault fault, int errcode)
     {
-        await using var server = await TestServer.StartAsync();
+        await using var server = await TestServer.StartAsync(store);
         var (uid, token, macKey) = await Signed.LoginAsync(server.Http, "device-1");
         var before = Snapshot(server);
 
@@ -68,10 +68,11 @@ public class RequestGuardTests
         Assert.NotEqual(0, uid);
     }
 
-    [Fact]
-    public async Task A_replayed_random_str_is_refused_and_the_first_write_stands()
+    [Theory]
+    [OnStores]
+    public async Task A_replayed_random_str_is_refused_and_the_first_write_stands(StoreKind store)
     {
-        await using var server = await TestServer.StartAsync();
+        await using var server = await TestServer.StartAsync(store);
         var (_, token, macKey) = await Signed.LoginAsync(server.Http, "device-1");
         var first = new Signed
         {
@@ -90,10 +91,11 @@ public class RequestGuardTests
         Assert.Equal("first", server.Store.Scalar("SELECT archive_string FROM archives"));
     }
 
-    [Fact]
-    public async Task A_replayed_device_login_creates_no_second_session()
+    [Theory]
+    [OnStores]
+    public async Task A_replayed_device_login_creates_no_second_session(StoreKind store)
     {
-        await using var server = await TestServer.StartAsync();
+        await using var server = await TestServer.StartAsync(store);
         var login = new Signed { DeviceId = "device-9" };
         Assert.Equal(200, (await login.SendAsync(server.Http)).Status);
         var before = Snapshot(server);
@@ -105,10 +107,11 @@ public class RequestGuardTests
         Assert.Equal(before, Snapshot(server));
     }
 
-    [Fact]
-    public async Task Configured_client_secret_replaces_the_development_one()
+    [Theory]
+    [OnStores]
+    public async Task Configured_client_secret_replaces_the_development_one(StoreKind store)
     {
-        await using var server = await TestServer.StartAsync("--Server:ClientSecret=another1");
+        await using var server = await TestServer.StartAsync(store, "--Server:ClientSecret=another1");
 
         var (devStatus, _) = await new Signed().SendAsync(server.Http);
         var (newStatus, body) = await new Signed

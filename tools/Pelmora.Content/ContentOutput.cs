@@ -64,6 +64,13 @@ internal sealed class ContentOutput
         Register(key, "json", file, labels);
     }
 
+    /// <summary>Swaps every picture still being encoded on a worker for its bytes.</summary>
+    public void ResolvePictures()
+    {
+        foreach (var path in _files.Keys.ToList()) _files[path] = Paint.Resolve(_files[path]);
+        for (var i = 0; i < Pictures.Count; i++) Pictures[i] = (Pictures[i].Key, Paint.Resolve(Pictures[i].Png));
+    }
+
     public void FinishCatalogue()
     {
         var entries = new JArray();

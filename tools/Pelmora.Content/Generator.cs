@@ -8,12 +8,23 @@ internal static class Generator
 {
     public static void Build(ContentOutput o)
     {
-        Pictures(o);
-        Records.Build(o);
-        Models.Build(o);
-        AudioGen.Build(o);
-        o.AddJson("ContentIndex", "records/ContentIndex.json", ContentIndex(o), "Config");
-        o.FinishCatalogue();
+        Paint.BeginDeferring();
+        try
+        {
+            Pictures(o);
+            Records.Build(o);
+            Models.Build(o);
+            Animations.Build(o);
+            AudioGen.Build(o);
+            Templates.Build(o);
+            o.AddJson("ContentIndex", "records/ContentIndex.json", ContentIndex(o), "Config");
+            o.FinishCatalogue();
+            o.ResolvePictures();
+        }
+        finally
+        {
+            Paint.EndDeferring();
+        }
     }
 
     private static void Sprite(ContentOutput o, string key, byte[] png, int[]? border = null, float px = 0.5f, float py = 0.5f, params string[] labels) =>
@@ -134,5 +145,7 @@ internal static class Generator
         ["rankRing"] = "RankRing",
         ["crowns"] = new JArray(Enumerable.Range(1, 5).Select(i => $"Crown_{i}")),
         ["trackLayout"] = Models.TrackLayout(),
+        ["runnerAnimator"] = Animations.RunnerController,
+        ["hammerAnimator"] = Animations.HammerController,
     };
 }

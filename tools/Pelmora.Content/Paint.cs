@@ -35,6 +35,53 @@ internal static class Paint
 
     public static byte[] Encode(SKBitmap bmp)
     {
+        if (!_deferring) return EncodeNow(bmp);
+        // Compression is most of the tool's time and each picture is independent: encode a copy on a worker and
+        // hand back a placeholder that Resolve swaps for the bytes (the same bytes, so the output never changes).
+        var copy = bmp.Copy() ?? throw new InvalidOperationException("could not copy a picture for encoding");
+        var token = new byte[0];
+        InFlight.Wait();
+        var task = Task.Run(() =>
+        {
+            try { return EncodeNow(copy); }
+            finally
+            {
+                copy.Dispose();
+                InFlight.Release();
+            }
+        });
+        lock (Pending) Pending.Add(token, task);
+        return token;
+    }
+
+    /// <summary>While deferring, <see cref="Encode"/> answers placeholders; <see cref="Resolve"/> gives the real bytes.</summary>
+    public static void BeginDeferring() => _deferring = true;
+
+    /// <summary>The encoded bytes for a placeholder (waiting for its worker), or the bytes themselves.</summary>
+    public static byte[] Resolve(byte[] maybeToken)
+    {
+        Task<byte[]>? task;
+        lock (Pending)
+        {
+            if (!Pending.TryGetValue(maybeToken, out task)) return maybeToken;
+        }
+
+        return task.GetAwaiter().GetResult();
+    }
+
+    public static void EndDeferring()
+    {
+        _deferring = false;
+        lock (Pending) Pending.Clear();
+    }
+
+    private static readonly Dictionary<byte[], Task<byte[]>> Pending = new(ReferenceEqualityComparer.Instance);
+    // Bounds the pictures held in memory while they wait for a worker.
+    private static readonly SemaphoreSlim InFlight = new(Environment.ProcessorCount * 2);
+    private static bool _deferring;
+
+    private static byte[] EncodeNow(SKBitmap bmp)
+    {
         using var pixmap = bmp.PeekPixels();
         using var data = pixmap.Encode(new SKPngEncoderOptions(SKPngEncoderFilterFlags.AllFilters, 9)) ?? throw new InvalidOperationException("PNG encoding failed");
         return data.ToArray();

@@ -3,11 +3,13 @@ namespace Pelmora.Content;
 /// <summary>
 /// Regenerates everything under assets/ (and the preview sheets under docs/content/) from fixed seeds.
 /// Usage: dotnet run --project tools/Pelmora.Content [-- --check] [-- --contact-sheet FILE] [-- --root DIR]
+/// (or -- compose ..., see <see cref="ComposeCommand"/>)
 /// </summary>
 internal static class Program
 {
     private static int Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == "compose") return ComposeCommand.Run(args[1..], Console.Out, Console.Error);
         var root = FindRepoRoot(Directory.GetCurrentDirectory()) ?? FindRepoRoot(AppContext.BaseDirectory);
         var check = false;
         string? sheet = null;

@@ -2,22 +2,6 @@ using System.Numerics;
 
 namespace Pelmora.Engine.Animation;
 
-/// <summary>What playback does at the end of a clip.</summary>
-public enum WrapMode
-{
-    /// <summary>Plays to the end, writes the last pose once and then leaves the objects alone.</summary>
-    Once = 0,
-
-    /// <summary>Starts over from the beginning.</summary>
-    Loop = 1,
-
-    /// <summary>Plays to the end and keeps holding the last pose.</summary>
-    ClampForever = 2,
-}
-
-/// <summary>A curve bound to a property of the object at <see cref="Path"/> below the animator ("" = the animator's own object).</summary>
-public sealed record CurveBinding(string Path, AnimatedProperty Property, AnimationCurve Curve);
-
 /// <summary>
 /// Curves and events over <see cref="Length"/> seconds. Authored in code through the fluent methods
 /// (<c>AnimationClip.Create("Won", 1.2f).Loop().Position("Model", 0, a, 1.2f, b).Event(0.5f, "Smash")</c>) or read

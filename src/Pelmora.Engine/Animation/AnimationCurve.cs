@@ -1,30 +1,5 @@
 namespace Pelmora.Engine.Animation;
 
-/// <summary>How a curve moves from one key to the next.</summary>
-public enum Interpolation
-{
-    Linear = 0,
-
-    /// <summary>Holds the key's value until the next key (a step).</summary>
-    Constant = 1,
-
-    /// <summary>Cubic Hermite through the keys' tangents.</summary>
-    Smooth = 2,
-}
-
-/// <summary>
-/// One key. <see cref="Mode"/> shapes the segment that leaves this key. Tangents are slopes in value per second;
-/// with <see cref="Auto"/> set they are worked out from the neighbours when the curve is built.
-/// </summary>
-public readonly record struct Keyframe(float Time, float Value, Interpolation Mode = Interpolation.Linear, float InTangent = 0f, float OutTangent = 0f, bool Auto = false)
-{
-    public static Keyframe Smooth(float time, float value) => new(time, value, Interpolation.Smooth, 0f, 0f, true);
-
-    public static Keyframe Smooth(float time, float value, float inTangent, float outTangent) => new(time, value, Interpolation.Smooth, inTangent, outTangent);
-
-    public static Keyframe Step(float time, float value) => new(time, value, Interpolation.Constant);
-}
-
 /// <summary>A float over time. Before the first key and after the last the end values hold.</summary>
 public sealed class AnimationCurve
 {

@@ -1,14 +1,5 @@
 namespace Pelmora.Engine.Animation;
 
-/// <summary>Which of an event's arguments was authored.</summary>
-public enum EventArgument
-{
-    None,
-    String,
-    Int,
-    Float,
-}
-
 /// <summary>
 /// A call made when playback passes <see cref="Time"/>: the method named <see cref="FunctionName"/> on every
 /// component of the animator's object. A receiver taking one string, int or float gets that argument; one taking

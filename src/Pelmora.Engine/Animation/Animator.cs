@@ -8,7 +8,7 @@ namespace Pelmora.Engine.Animation;
 /// Plays an <see cref="AnimatorController"/> on this object and its children: each layer runs one state (two
 /// while cross-fading), follows the controller's transitions, calls clip events on this object's components and
 /// writes the bound properties every frame after Update. Nothing advances while disabled or inactive; when
-/// re-enabled the layers start over from their default states unless <see cref="keepAnimatorStateOnDisable"/>.
+/// re-enabled the layers start over from their default states unless <see cref="KeepAnimatorStateOnDisable"/>.
 /// </summary>
 public sealed class Animator : Behaviour
 {
@@ -20,6 +20,9 @@ public sealed class Animator : Behaviour
     private static readonly Dictionary<(Type, string), Receiver[]> ReceiverCache = new();
 
     private AnimatorController? _controller;
+    private Component[] _dispatchBuffer = Array.Empty<Component>();
+    private int _dispatchCount;
+    private bool _dispatching;
     private Layer[] _layers = Array.Empty<Layer>();
     // Not readonly: a copy made by Instantiate gets its own (see ResetEngineStateAfterClone).
     private List<Target> _targets = new();
@@ -33,7 +36,7 @@ public sealed class Animator : Behaviour
     private bool _initialized;
     private bool _wasEnabled;
 
-    public AnimatorController? controller
+    public AnimatorController? Controller
     {
         get => _controller;
         set
@@ -45,16 +48,16 @@ public sealed class Animator : Behaviour
     }
 
     /// <summary>Multiplies every state's speed.</summary>
-    public float speed { get; set; } = 1f;
+    public float Speed { get; set; } = 1f;
 
-    public AnimatorUpdateMode updateMode { get; set; }
+    public AnimatorUpdateMode UpdateMode { get; set; }
 
     /// <summary>Kept for scene data; clips here carry no root motion.</summary>
-    public bool applyRootMotion { get; set; }
+    public bool ApplyRootMotion { get; set; }
 
-    public bool keepAnimatorStateOnDisable { get; set; }
+    public bool KeepAnimatorStateOnDisable { get; set; }
 
-    public int layerCount => _controller?.LayerCount ?? 0;
+    public int LayerCount => _controller?.LayerCount ?? 0;
 
     internal static void ClearWarnings()
     {
@@ -64,7 +67,7 @@ public sealed class Animator : Behaviour
 
     protected override void OnEnable()
     {
-        if (_wasEnabled && !keepAnimatorStateOnDisable) ResetLayers();
+        if (_wasEnabled && !KeepAnimatorStateOnDisable) ResetLayers();
         _wasEnabled = true;
         AnimatorSystem.Add(this);
     }
@@ -132,6 +135,9 @@ public sealed class Animator : Behaviour
     private protected override void ResetEngineStateAfterClone()
     {
         base.ResetEngineStateAfterClone();
+        _dispatchBuffer = Array.Empty<Component>();
+        _dispatchCount = 0;
+        _dispatching = false;
         _targets = new List<Target>();
         _targetByPath = new Dictionary<string, int>(StringComparer.Ordinal);
         _clips = new Dictionary<AnimationClip, ClipBinding>(ReferenceEqualityComparer.Instance);
@@ -146,7 +152,7 @@ public sealed class Animator : Behaviour
     {
         if (_controller is null || !IsActiveAndEnabled) return;
         EnsureInitialized();
-        var step = dt * speed;
+        var step = dt * Speed;
         for (var i = 0; i < _layers.Length; i++)
         {
             Advance(_layers[i], step);
@@ -315,24 +321,40 @@ public sealed class Animator : Behaviour
     private bool Dispatch(AnimationClip clip, AnimationEvent e)
     {
         var received = false;
-        var components = GameObject.Components.ToArray();
-        foreach (var c in components)
+        // A receiver may add or remove components: walk a copy, kept between events (a nested dispatch from
+        // inside a receiver takes a copy of its own).
+        var components = _dispatching ? GameObject.Components.ToArray() : FillDispatchBuffer();
+        var count = _dispatching ? components.Length : _dispatchCount;
+        var outer = !_dispatching;
+        _dispatching = true;
+        try
         {
-            if (c.IsDestroyed || c.DestroyPending) continue;
-            var receiver = FindReceiver(c.GetType(), e);
-            if (receiver is null) continue;
-            received = true;
-            try
+            for (var i = 0; i < count; i++)
             {
-                object?[]? args = receiver.Parameter is { } p ? new[] { Argument(p, e) } : null;
-                receiver.Method.Invoke(c, args);
-            }
-            catch (TargetInvocationException ex)
-            {
-                Log.Exception(ex.InnerException ?? ex);
-            }
+                var c = components[i];
+                if (c.IsDestroyed || c.DestroyPending) continue;
+                var receiver = FindReceiver(c.GetType(), e);
+                if (receiver is null) continue;
+                received = true;
+                try
+                {
+                    receiver.Invoke(c, e);
+                }
+                catch (Exception ex)
+                {
+                    Log.Exception(ex);
+                }
 
-            if (Stopped) return false;
+                if (Stopped) return false;
+            }
+        }
+        finally
+        {
+            if (outer)
+            {
+                _dispatching = false;
+                Array.Clear(_dispatchBuffer, 0, _dispatchCount);
+            }
         }
 
         if (!received)
@@ -348,6 +370,63 @@ public sealed class Animator : Behaviour
         return e;
     }
 
+    private Component[] FillDispatchBuffer()
+    {
+        var list = GameObject.Components;
+        if (_dispatchBuffer.Length < list.Count) _dispatchBuffer = new Component[System.Math.Max(4, list.Count * 2)];
+        for (var i = 0; i < list.Count; i++) _dispatchBuffer[i] = list[i];
+        _dispatchCount = list.Count;
+        return _dispatchBuffer;
+    }
+
+    /// <summary>A direct call of the receiver method (built once per type and method; no reflection per event).</summary>
+    private static Action<Component, AnimationEvent> MakeInvoker(MethodInfo m, Type? parameter)
+    {
+        if (m.ReturnType != typeof(void) || m.DeclaringType is null || m.DeclaringType.IsValueType || m.DeclaringType.ContainsGenericParameters)
+        {
+            // Rare shapes (a receiver that returns something) keep the reflective call.
+            return (c, e) =>
+            {
+                object?[]? args = parameter is null ? null : new[] { Argument(parameter, e) };
+                try { m.Invoke(c, args); }
+                catch (TargetInvocationException ex) when (ex.InnerException is not null) { System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(ex.InnerException).Throw(); }
+            };
+        }
+
+        var make = typeof(Animator).GetMethod(nameof(Invoker), BindingFlags.NonPublic | BindingFlags.Static)!;
+        return (Action<Component, AnimationEvent>)make.MakeGenericMethod(m.DeclaringType!).Invoke(null, new object?[] { m, parameter })!;
+    }
+
+    private static Action<Component, AnimationEvent> Invoker<TTarget>(MethodInfo m, Type? parameter) where TTarget : class
+    {
+        if (parameter is null)
+        {
+            var call = m.CreateDelegate<Action<TTarget>>();
+            return (c, _) => call((TTarget)(object)c);
+        }
+
+        if (parameter == typeof(string))
+        {
+            var call = m.CreateDelegate<Action<TTarget, string>>();
+            return (c, e) => call((TTarget)(object)c, e.StringParameter);
+        }
+
+        if (parameter == typeof(int))
+        {
+            var call = m.CreateDelegate<Action<TTarget, int>>();
+            return (c, e) => call((TTarget)(object)c, e.IntParameter);
+        }
+
+        if (parameter == typeof(float))
+        {
+            var call = m.CreateDelegate<Action<TTarget, float>>();
+            return (c, e) => call((TTarget)(object)c, e.FloatParameter);
+        }
+
+        var whole = m.CreateDelegate<Action<TTarget, AnimationEvent>>();
+        return (c, e) => whole((TTarget)(object)c, e);
+    }
+
     private static Receiver? FindReceiver(Type type, AnimationEvent e)
     {
         if (!ReceiverCache.TryGetValue((type, e.FunctionName), out var candidates))
@@ -359,8 +438,8 @@ public sealed class Animator : Behaviour
                 {
                     if (m.Name != e.FunctionName || m.IsGenericMethodDefinition) continue;
                     var ps = m.GetParameters();
-                    if (ps.Length == 0) found.Add(new Receiver(m, null));
-                    else if (ps.Length == 1 && Kind(ps[0].ParameterType) is not null) found.Add(new Receiver(m, ps[0].ParameterType));
+                    if (ps.Length == 0) found.Add(new Receiver(null, MakeInvoker(m, null)));
+                    else if (ps.Length == 1 && Kind(ps[0].ParameterType) is not null) found.Add(new Receiver(ps[0].ParameterType, MakeInvoker(m, ps[0].ParameterType)));
                 }
             }
 
@@ -598,14 +677,14 @@ public sealed class Animator : Behaviour
 
             if (tr is RectTransform rt && Any(s, b + (int)AnimatedProperty.AnchoredX, 2, frameStart))
             {
-                var ap = rt.anchoredPosition;
-                rt.anchoredPosition = new Vector2(
+                var ap = rt.AnchoredPosition;
+                rt.AnchoredPosition = new Vector2(
                     Pick(s, v, b + (int)AnimatedProperty.AnchoredX, frameStart, ap.X),
                     Pick(s, v, b + (int)AnimatedProperty.AnchoredY, frameStart, ap.Y));
             }
 
             if (s[b + (int)AnimatedProperty.Alpha] >= frameStart && target.Graphic is { IsDestroyed: false } g)
-                g.color = g.color.WithAlpha(v[b + (int)AnimatedProperty.Alpha]);
+                g.Color = g.Color.WithAlpha(v[b + (int)AnimatedProperty.Alpha]);
 
             if (s[b + (int)AnimatedProperty.Active] >= frameStart)
             {
@@ -691,11 +770,11 @@ public sealed class Animator : Behaviour
         d[(int)AnimatedProperty.Active] = tr.GameObject.ActiveSelf ? 1f : 0f;
         if (tr is RectTransform rt)
         {
-            d[(int)AnimatedProperty.AnchoredX] = rt.anchoredPosition.X;
-            d[(int)AnimatedProperty.AnchoredY] = rt.anchoredPosition.Y;
+            d[(int)AnimatedProperty.AnchoredX] = rt.AnchoredPosition.X;
+            d[(int)AnimatedProperty.AnchoredY] = rt.AnchoredPosition.Y;
         }
 
-        d[(int)AnimatedProperty.Alpha] = target.Graphic?.color.A ?? 1f;
+        d[(int)AnimatedProperty.Alpha] = target.Graphic?.Color.A ?? 1f;
     }
 
     private sealed class Layer
@@ -733,5 +812,5 @@ public sealed class Animator : Behaviour
 
     private sealed record ClipBinding(int Revision, int[] Slots);
 
-    private sealed record Receiver(MethodInfo Method, Type? Parameter);
+    private sealed record Receiver(Type? Parameter, Action<Component, AnimationEvent> Invoke);
 }

@@ -1,52 +1,5 @@
 namespace Pelmora.Engine.Animation;
 
-/// <summary>A named state of a controller: the clip it plays, at what speed, on which layer.</summary>
-public sealed class AnimatorState
-{
-    internal AnimatorState(string name, AnimationClip? clip, int layer, float speed)
-    {
-        Name = name;
-        Clip = clip;
-        Layer = layer;
-        Speed = speed;
-    }
-
-    public string Name { get; }
-
-    /// <summary>Null for an empty state, which writes nothing and lasts one second.</summary>
-    public AnimationClip? Clip { get; }
-
-    public int Layer { get; }
-
-    public float Speed { get; }
-
-    /// <summary>Seconds of the state at speed 1 (an empty state counts as one second).</summary>
-    public float Length => Clip is null ? 1f : Clip.Length;
-
-    public bool IsLooping => Clip?.IsLooping ?? false;
-
-    public override string ToString() => $"{Name} (layer {Layer})";
-}
-
-public enum ConditionMode
-{
-    /// <summary>A trigger that is set; it is used up when the transition is taken.</summary>
-    Trigger,
-    If,
-    IfNot,
-    Greater,
-    Less,
-}
-
-public readonly record struct AnimatorCondition(string Parameter, ConditionMode Mode, float Threshold = 0f);
-
-/// <summary>
-/// A way from one state to another. With an exit time it is taken when the source state's normalized time passes
-/// <see cref="ExitTime"/> (1 = the clip's end) and its conditions hold; without one, as soon as the conditions hold.
-/// <see cref="From"/> null means any state of the target's layer.
-/// </summary>
-public sealed record AnimatorTransition(string? From, string To, bool HasExitTime, float ExitTime, float Duration, IReadOnlyList<AnimatorCondition> Conditions);
-
 /// <summary>
 /// States by name, per layer, with a default state for each layer and the transitions between them.
 /// Built in code (<c>AnimatorController.Create("Runner").State("Idle", idle).Default("Idle").ExitTo("Blow", "Idle")</c>)

@@ -1,14 +1,5 @@
 namespace Pelmora.Engine.Animation;
 
-public enum AnimatorUpdateMode
-{
-    /// <summary>Follows the game clock (stops with a time scale of 0).</summary>
-    Normal,
-
-    /// <summary>Follows real time, for menus shown while the game is paused.</summary>
-    UnscaledTime,
-}
-
 /// <summary>
 /// A snapshot of a layer's current state. <see cref="NormalizedTime"/> counts whole passes in its integer part
 /// (1.25 = a quarter into the second loop; a non-looping state keeps counting past 1).

@@ -31,7 +31,7 @@ public sealed class AnimatorSystem : IFrameService
             if (a is null) continue;
             try
             {
-                a.Tick(a.updateMode == AnimatorUpdateMode.UnscaledTime ? unscaled : scaled);
+                a.Tick(a.UpdateMode == AnimatorUpdateMode.UnscaledTime ? unscaled : scaled);
             }
             catch (Exception e)
             {

@@ -7,5 +7,6 @@ internal sealed class CatalogFile
 {
     [JsonProperty("version")] public int Version { get; set; }
 
-    [JsonProperty("entries")] public List<CatalogEntry> Entries { get; set; } = new();
+    /// <summary>Null when the file has no list (missing, or written as null): such a file is refused, not read as empty.</summary>
+    [JsonProperty("entries")] public List<CatalogEntry?>? Entries { get; set; }
 }

@@ -1,7 +1,3 @@
-using Pelmora.Engine.Animation;
-using Pelmora.Engine.Audio;
-using Pelmora.Engine.Rendering;
-
 namespace Pelmora.Engine.Assets;
 
 /// <summary>The locator built from <c>catalog.json</c>: labels to primary keys, in file order.</summary>
@@ -28,18 +24,5 @@ internal sealed class CatalogLocator : IResourceLocator
     }
 
     /// <summary>Whether an entry of this catalogue type can be loaded as <paramref name="type"/>.</summary>
-    internal static bool Holds(string entryType, Type type)
-    {
-        if (type == typeof(object)) return true;
-        return entryType switch
-        {
-            "texture" or "sprite" => type == typeof(Texture2D) || type == typeof(Sprite),
-            "audio" => type == typeof(AudioClip),
-            "model" or "screen" or "prefab" => type == typeof(GameObject),
-            "animation" => type == typeof(AnimationClip),
-            "animator" => type == typeof(AnimatorController),
-            "json" => type != typeof(Texture2D) && type != typeof(Sprite) && type != typeof(AudioClip) && type != typeof(GameObject),
-            _ => false,
-        };
-    }
+    internal static bool Holds(string entryType, Type type) => Kinds.AssetKinds.Holds(entryType, type);
 }

@@ -36,6 +36,9 @@ internal sealed class ModelMaterial
     /// <summary>Catalogue key of a texture entry.</summary>
     [JsonProperty("texture")] public string? Texture { get; set; }
 
+    /// <summary>Catalogue key of a second texture carried as "_MixTex" (the face's skin mask).</summary>
+    [JsonProperty("maskTexture")] public string? MaskTexture { get; set; }
+
     [JsonProperty("lit")] public bool Lit { get; set; } = true;
 
     [JsonProperty("transparent")] public bool Transparent { get; set; }

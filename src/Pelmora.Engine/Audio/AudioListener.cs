@@ -16,7 +16,7 @@ public sealed class AudioListener : Behaviour
         get => _pause;
         set
         {
-            AudioMixer.Instance.EnsureWorld();
+            AudioMixer.Instance.EnsureTicking();
             _pause = value;
         }
     }
@@ -27,14 +27,14 @@ public sealed class AudioListener : Behaviour
         get => _volume;
         set
         {
-            AudioMixer.Instance.EnsureWorld();
+            AudioMixer.Instance.EnsureTicking();
             _volume = float.IsNaN(value) ? 0f : Mathf.Clamp01(value);
         }
     }
 
     protected override void OnEnable()
     {
-        AudioMixer.Instance.EnsureWorld();
+        AudioMixer.Instance.EnsureTicking();
         if (!Listeners.Contains(this)) Listeners.Add(this);
     }
 

@@ -11,7 +11,6 @@ public sealed class AudioMixer : IFrameService
 
     private readonly List<AudioSource> _sources = new(32);
     private readonly HashSet<AudioClip> _warnedClips = new(ReferenceEqualityComparer.Instance);
-    private GameLoop? _loop;
 
     private AudioMixer()
     {
@@ -26,7 +25,7 @@ public sealed class AudioMixer : IFrameService
 
     public void Tick()
     {
-        EnsureWorld();
+        EnsureTicking();
         var device = Device;
         var listener = AudioListener.Current;
         // Index walk: a source may end (and leave the list) while it is mixed.
@@ -42,7 +41,7 @@ public sealed class AudioMixer : IFrameService
 
     internal void Track(AudioSource source)
     {
-        EnsureWorld();
+        EnsureTicking();
         if (!_sources.Contains(source)) _sources.Add(source);
     }
 
@@ -54,17 +53,8 @@ public sealed class AudioMixer : IFrameService
         if (_warnedClips.Add(clip)) Log.Warning($"sound {clip.Name} was released or failed to load; nothing plays");
     }
 
-    /// <summary>A new loop means a new device: voices of the old one mean nothing any more.</summary>
-    internal void EnsureWorld()
-    {
-        if (!ReferenceEquals(_loop, GameLoop.Current))
-        {
-            Reset();
-            _loop = GameLoop.Current;
-        }
-
-        FrameServices.Register(this);
-    }
+    /// <summary>Ticked from the first use in a world on (the world's reset forgets every frame service).</summary>
+    internal void EnsureTicking() => FrameServices.Register(this);
 
     /// <summary>Forgets every source, listener setting and warning; tests start clean with it.</summary>
     internal void Reset()

@@ -234,7 +234,7 @@ public sealed class AudioSource : Behaviour
 
     private void ApplyPause(IAudioDevice device)
     {
-        var hold = _paused || (AudioListener.Pause && !IgnoreListenerPause);
+        var hold = _paused || (AudioListener.Pause && !IgnoreListenerPause) || !Application.HasFocus;
         if (hold == _devicePaused) return;
         _devicePaused = hold;
         if (_voice != 0)
@@ -284,7 +284,7 @@ public sealed class AudioSource : Behaviour
 
         var d = AudioMixer.Device;
         if (d is null) return false;
-        AudioMixer.Instance.EnsureWorld();
+        AudioMixer.Instance.EnsureTicking();
         device = d;
         return true;
     }

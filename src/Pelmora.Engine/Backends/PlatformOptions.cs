@@ -24,7 +24,8 @@ public sealed record PlatformOptions
     /// </summary>
     public bool HeadlessRealTime { get; init; }
 
-    public bool Msaa { get; init; } = true;
+    /// <summary>4× multisampling; off by default: under a software renderer it doubles the cost of every frame.</summary>
+    public bool Msaa { get; init; }
 
     /// <summary>Wait for the display's refresh as well as the target frame rate.</summary>
     public bool VSync { get; init; } = true;

@@ -38,6 +38,8 @@ public static class JavaBridge
         }
     }
 
+    internal static void Reset() => Install(null);
+
     public static JavaObject? CurrentActivity
     {
         get

@@ -13,6 +13,10 @@ public static class NativeMessages
     /// <summary>Raised on the main thread after a message was delivered to at least one component.</summary>
     public static event Action<string, string, string>? Delivered;
 
+    internal static void Reset() => Delivered = null;
+
+    internal static bool HasListeners => Delivered is not null;
+
     public static void Send(string objectName, string methodName, string? arg)
     {
         var payload = arg ?? string.Empty;

@@ -9,6 +9,8 @@ public static class UrlOpener
     /// <summary>Receives every link to open; returns whether it was opened.</summary>
     public static Func<string, bool>? Handler { get; set; }
 
+    internal static void Reset() => Handler = null;
+
     public static bool Open(string url)
     {
         var handler = Handler;

@@ -12,6 +12,11 @@ public static class FrameServices
 
     public static void Unregister(IFrameService service) => Services.Remove(service);
 
+    /// <summary>Forgets every service; the engine's own register again as they are used.</summary>
+    internal static void Reset() => Services.Clear();
+
+    internal static bool IsRegistered(IFrameService service) => Services.Contains(service);
+
     internal static void Tick(FramePhase phase)
     {
         for (var i = 0; i < Services.Count; i++)

@@ -12,6 +12,7 @@ public sealed class GameLoop : IDisposable
 {
     private readonly SynchronizationContext? _previousContext;
     private readonly List<(float AtGameTime, string Path, TaskCompletionSource<bool> Done)> _screenshots = new();
+    private readonly float _fixedStep;
 
     public GameLoop(IPlatform platform, PlatformOptions? options = null)
     {
@@ -19,7 +20,9 @@ public sealed class GameLoop : IDisposable
         _previousContext = SynchronizationContext.Current;
         Context = MainThreadContext.Install();
         Current = this;
-        platform.Initialize(options ?? new PlatformOptions());
+        options ??= new PlatformOptions();
+        _fixedStep = options.FixedStep;
+        platform.Initialize(options);
         Application.IsHeadless = platform.IsHeadless;
     }
 
@@ -35,6 +38,9 @@ public sealed class GameLoop : IDisposable
     /// <summary>Raised after each frame's work, before destruction; the App uses it for autoplay.</summary>
     public event Action? FrameEnded;
 
+    /// <summary>Raised once the backend has paced and polled, as the frame's own work begins (frame statistics).</summary>
+    public event Action? FrameStarted;
+
     /// <summary>A headless loop with a fresh world; the usual way tests start.</summary>
     public static GameLoop CreateHeadless(PlatformOptions? options = null)
     {
@@ -42,27 +48,22 @@ public sealed class GameLoop : IDisposable
         return new GameLoop(new HeadlessPlatform(), options);
     }
 
-    /// <summary>Destroys every object and clears scenes, clock, input and draw layers.</summary>
-    public static void ResetWorld()
-    {
-        EngineRuntime.Reset();
-        SceneManager.Reset();
-        Time.Reset();
-        Input.Reset();
-        RenderQueue.Reset();
-        Screen.ClearSafeArea();
-        Application.ResetQuit();
-        Tweens.TweenManager.Reset();
-        Assets.Assets.Reset();
-        Particles.ParticleSystem.ResetSeeds();
-        Animation.AnimatorSystem.Reset();
-    }
+    /// <summary>Puts every piece of process-wide state back to what a fresh process has (see <see cref="World"/>).</summary>
+    public static void ResetWorld() => World.Reset();
 
     /// <summary>Runs one frame; <paramref name="realDelta"/> overrides the backend's clock (tests).</summary>
     public void Step(float? realDelta = null)
     {
         var measured = Platform.BeginFrame();
+        // The first frame's measured time is all the set-up before it (up to the clamp); it takes the fixed step,
+        // so a screenshot or a quit at a game time lands on the frame a player would see then.
+        if (Time.FrameCount == 0 && realDelta is null) measured = _fixedStep;
         Time.Advance(realDelta ?? measured);
+        if (FrameStarted is not null)
+        {
+            try { FrameStarted.Invoke(); }
+            catch (Exception e) { Log.Exception(e); }
+        }
 
         Context.Pump();
         SceneManager.ProcessPendingLoads();
@@ -90,9 +91,9 @@ public sealed class GameLoop : IDisposable
     /// <summary>Steps frames until the game time has advanced by <paramref name="seconds"/>.</summary>
     public void RunFor(float seconds, float? step = null)
     {
-        var until = Time.GameTime + seconds;
+        var until = Time.GameTimeAsDouble + seconds;
         var guard = 0;
-        while (Time.GameTime < until - 1e-5f && guard++ < 10_000_000)
+        while (Time.GameTimeAsDouble < until - 1e-5 && guard++ < 10_000_000)
         {
             Step(step);
             if (Time.TimeScale == 0f && step is null && guard > 100_000) break;
@@ -109,7 +110,7 @@ public sealed class GameLoop : IDisposable
     {
         while (!Platform.ShouldClose && !Application.QuitRequested)
         {
-            if (quitAfter.HasValue && Time.GameTime >= quitAfter.Value && Time.UnscaledTime >= quitAfter.Value) break;
+            if (quitAfter.HasValue && Time.GameTimeAsDouble >= quitAfter.Value && Time.UnscaledTimeAsDouble >= quitAfter.Value) break;
             Step();
         }
     }
@@ -134,7 +135,7 @@ public sealed class GameLoop : IDisposable
         for (var i = _screenshots.Count - 1; i >= 0; i--)
         {
             var (at, path, done) = _screenshots[i];
-            if (Time.GameTime < at) continue;
+            if (Time.GameTimeAsDouble < at) continue;
             _screenshots.RemoveAt(i);
             bool ok;
             try { ok = Platform.SaveScreenshot(path); }

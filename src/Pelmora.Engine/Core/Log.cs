@@ -65,4 +65,6 @@ public static class Log
     }
 
     internal static void ClearHooks() => MessageReceived = null;
+
+    internal static bool HasHooks => MessageReceived is not null;
 }

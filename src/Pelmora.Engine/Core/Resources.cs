@@ -26,6 +26,15 @@ public static class Resources
 
     public static bool IsRegistered(string path) => Builders.ContainsKey(path);
 
+    /// <summary>Forgets every builder and template (a new world registers its own).</summary>
+    internal static void Reset()
+    {
+        foreach (var template in Loaded.Values)
+            if (GameObject.IsAlive(template)) GameObject.DestroyImmediate(template);
+        Loaded.Clear();
+        Builders.Clear();
+    }
+
     /// <summary>The template at <paramref name="path"/>, or null (with an error logged) when there is none.</summary>
     public static GameObject? Load(string path)
     {

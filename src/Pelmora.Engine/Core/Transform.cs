@@ -15,6 +15,7 @@ public class Transform : Component
     private Transform? _parent;
     private Matrix4x4 _world = Matrix4x4.Identity;
     private bool _worldDirty = true;
+    private int _worldVersion;
 
     public Transform? Parent
     {
@@ -104,9 +105,20 @@ public class Transform : Component
             {
                 _world = _parent is null ? LocalMatrix : LocalMatrix * _parent.LocalToWorldMatrix;
                 _worldDirty = false;
+                _worldVersion++;
             }
 
             return _world;
+        }
+    }
+
+    /// <summary>Changes whenever the world matrix may have changed (this transform or a parent moved).</summary>
+    internal int WorldVersion
+    {
+        get
+        {
+            _ = LocalToWorldMatrix;
+            return _worldVersion;
         }
     }
 

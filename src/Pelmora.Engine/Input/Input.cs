@@ -142,6 +142,10 @@ public static class Input
         InjectedPointer.Clear();
         InjectedKeys.Clear();
         _lastInjectedHeld = false;
+        _releaseInjectedKey = KeyCode.None;
         MousePosition = Vector2.Zero;
+        MouseWheel = 0f;
+        MultiTouchEnabled = true;
+        PointerInjected = false;
     }
 }

@@ -24,6 +24,13 @@ public static class Screen
 
     public static void ClearSafeArea() => _safeArea = null;
 
+    internal static void Reset()
+    {
+        _safeArea = null;
+        Width = DesignWidth / 3;
+        Height = DesignHeight / 3;
+    }
+
     /// <summary>Backends report the current game-view size.</summary>
     public static void SetSize(int width, int height)
     {

@@ -16,6 +16,12 @@ public static class GameRandom
         _random = seed.HasValue ? new System.Random(seed.Value) : new System.Random();
     }
 
+    internal static void Reset()
+    {
+        Seed = null;
+        _random = new System.Random();
+    }
+
     /// <summary>Integer in [min, maxExclusive); returns min when the range is empty.</summary>
     public static int Range(int min, int maxExclusive) => maxExclusive <= min ? min : _random.Next(min, maxExclusive);
 

@@ -6,20 +6,10 @@ namespace Pelmora.Engine.Particles;
 /// <summary>
 /// Ready-made effects built in code. Each returns its system on a new object under <paramref name="parent"/>;
 /// with <c>play</c> false the object is left inactive, and activating it later starts the effect. Pass the
-/// catalogue picture named by the matching key (e.g. <see cref="SparkleTexture"/>) or null for plain quads.
+/// picture to draw (the game names its own, e.g. a sparkle for <see cref="SparkleBurst"/>) or null for plain quads.
 /// </summary>
 public static class ParticlePresets
 {
-    public const string GlowTexture = "FX/Glow";
-    public const string SparkleTexture = "FX/Sparkle";
-    public const string HeartTexture = "FX/Heart";
-    public const string StarTexture = "FX/Star";
-    public const string SmokeTexture = "FX/Smoke";
-    public const string DropTexture = "FX/Drop";
-    public const string RingTexture = "FX/Ring";
-    public const string SnowTexture = "FX/Snow";
-    public const string ConfettiTexture = "FX/Confetti";
-
     /// <summary>Emitting along local +Z turned to point up.</summary>
     private static readonly Vector3 PointUp = new(-90f, 0f, 0f);
 
@@ -28,23 +18,23 @@ public static class ParticlePresets
         ParticleSystemStopAction stopAction = ParticleSystemStopAction.Disable) =>
         Build("SparkleBurst", parent, texture, MaterialBlendMode.Additive, play, ps =>
         {
-            var m = ps.main;
-            m.duration = 0.6f;
-            m.loop = false;
-            m.startLifetime = new MinMaxCurve(0.4f, 0.9f);
-            m.startSpeed = new MinMaxCurve(1.5f, 4f);
-            m.startSize = new MinMaxCurve(0.2f, 0.5f);
-            m.startRotation = new MinMaxCurve(0f, 360f);
-            m.startColor = new MinMaxGradient(new Color(1f, 0.95f, 0.7f), new Color(1f, 0.7f, 0.9f));
-            m.maxParticles = 64;
-            m.stopAction = stopAction;
-            ps.emission.rateOverTime = 0f;
-            ps.emission.SetBursts(new Burst(0f, 30));
-            ps.shape.shapeType = ParticleSystemShapeType.Sphere;
-            ps.shape.radius = 0.2f;
+            var m = ps.Main;
+            m.Duration = 0.6f;
+            m.Loop = false;
+            m.StartLifetime = new MinMaxCurve(0.4f, 0.9f);
+            m.StartSpeed = new MinMaxCurve(1.5f, 4f);
+            m.StartSize = new MinMaxCurve(0.2f, 0.5f);
+            m.StartRotation = new MinMaxCurve(0f, 360f);
+            m.StartColor = new MinMaxGradient(new Color(1f, 0.95f, 0.7f), new Color(1f, 0.7f, 0.9f));
+            m.MaxParticles = 64;
+            m.StopAction = stopAction;
+            ps.Emission.RateOverTime = 0f;
+            ps.Emission.SetBursts(new Burst(0f, 30));
+            ps.Shape.ShapeType = ParticleSystemShapeType.Sphere;
+            ps.Shape.Radius = 0.2f;
             FadeOut(ps);
-            ps.sizeOverLifetime.enabled = true;
-            ps.sizeOverLifetime.size = ParticleCurve.Linear(1f, 0.2f);
+            ps.SizeOverLifetime.Enabled = true;
+            ps.SizeOverLifetime.Size = ParticleCurve.Linear(1f, 0.2f);
         });
 
     /// <summary>Hearts popping up and out, growing in then fading.</summary>
@@ -52,25 +42,25 @@ public static class ParticlePresets
         ParticleSystemStopAction stopAction = ParticleSystemStopAction.Disable) =>
         Build("HeartBurst", parent, texture, MaterialBlendMode.Alpha, play, ps =>
         {
-            var m = ps.main;
-            m.duration = 1f;
-            m.loop = false;
-            m.startLifetime = new MinMaxCurve(0.8f, 1.2f);
-            m.startSpeed = new MinMaxCurve(1.5f, 3f);
-            m.startSize = new MinMaxCurve(0.3f, 0.6f);
-            m.startRotation = new MinMaxCurve(-20f, 20f);
-            m.startColor = new MinMaxGradient(new Color(1f, 0.45f, 0.65f), new Color(1f, 0.2f, 0.45f));
-            m.gravityModifier = 0.3f;
-            m.maxParticles = 32;
-            m.stopAction = stopAction;
-            ps.emission.rateOverTime = 0f;
-            ps.emission.SetBursts(new Burst(0f, 12));
-            ps.shape.shapeType = ParticleSystemShapeType.Hemisphere;
-            ps.shape.radius = 0.3f;
-            ps.shape.rotation = PointUp;
+            var m = ps.Main;
+            m.Duration = 1f;
+            m.Loop = false;
+            m.StartLifetime = new MinMaxCurve(0.8f, 1.2f);
+            m.StartSpeed = new MinMaxCurve(1.5f, 3f);
+            m.StartSize = new MinMaxCurve(0.3f, 0.6f);
+            m.StartRotation = new MinMaxCurve(-20f, 20f);
+            m.StartColor = new MinMaxGradient(new Color(1f, 0.45f, 0.65f), new Color(1f, 0.2f, 0.45f));
+            m.GravityModifier = 0.3f;
+            m.MaxParticles = 32;
+            m.StopAction = stopAction;
+            ps.Emission.RateOverTime = 0f;
+            ps.Emission.SetBursts(new Burst(0f, 12));
+            ps.Shape.ShapeType = ParticleSystemShapeType.Hemisphere;
+            ps.Shape.Radius = 0.3f;
+            ps.Shape.Rotation = PointUp;
             FadeOut(ps);
-            ps.sizeOverLifetime.enabled = true;
-            ps.sizeOverLifetime.size = new ParticleCurve(new Vector2(0f, 0.4f), new Vector2(0.2f, 1.15f), new Vector2(0.35f, 1f), new Vector2(1f, 0.9f));
+            ps.SizeOverLifetime.Enabled = true;
+            ps.SizeOverLifetime.Size = new ParticleCurve(new Vector2(0f, 0.4f), new Vector2(0.2f, 1.15f), new Vector2(0.35f, 1f), new Vector2(1f, 0.9f));
         });
 
     /// <summary>Confetti shot upwards that tumbles down under gravity.</summary>
@@ -78,29 +68,29 @@ public static class ParticlePresets
         ParticleSystemStopAction stopAction = ParticleSystemStopAction.Disable) =>
         Build("Confetti", parent, texture, MaterialBlendMode.Alpha, play, ps =>
         {
-            var m = ps.main;
-            m.duration = 2.5f;
-            m.loop = false;
-            m.startLifetime = new MinMaxCurve(1.8f, 2.5f);
-            m.startSpeed = new MinMaxCurve(5f, 8f);
-            m.startSize = new MinMaxCurve(0.25f, 0.45f);
-            m.startRotation = new MinMaxCurve(0f, 360f);
+            var m = ps.Main;
+            m.Duration = 2.5f;
+            m.Loop = false;
+            m.StartLifetime = new MinMaxCurve(1.8f, 2.5f);
+            m.StartSpeed = new MinMaxCurve(5f, 8f);
+            m.StartSize = new MinMaxCurve(0.25f, 0.45f);
+            m.StartRotation = new MinMaxCurve(0f, 360f);
             // The confetti picture carries its own colours; only a light tint varies it.
-            m.startColor = new MinMaxGradient(Color.White, new Color(1f, 0.85f, 0.95f));
-            m.gravityModifier = 0.6f;
-            m.simulationSpace = ParticleSystemSimulationSpace.World;
-            m.maxParticles = 128;
-            m.stopAction = stopAction;
-            ps.emission.rateOverTime = 0f;
-            ps.emission.SetBursts(new Burst(0f, 60), new Burst(0.3f, 30));
-            ps.shape.shapeType = ParticleSystemShapeType.Cone;
-            ps.shape.angle = 30f;
-            ps.shape.radius = 0.4f;
-            ps.shape.rotation = PointUp;
-            ps.rotationOverLifetime.enabled = true;
-            ps.rotationOverLifetime.angularVelocity = new MinMaxCurve(-360f, 360f);
-            ps.colorOverLifetime.enabled = true;
-            ps.colorOverLifetime.color = new Gradient(
+            m.StartColor = new MinMaxGradient(Color.White, new Color(1f, 0.85f, 0.95f));
+            m.GravityModifier = 0.6f;
+            m.SimulationSpace = ParticleSystemSimulationSpace.World;
+            m.MaxParticles = 128;
+            m.StopAction = stopAction;
+            ps.Emission.RateOverTime = 0f;
+            ps.Emission.SetBursts(new Burst(0f, 60), new Burst(0.3f, 30));
+            ps.Shape.ShapeType = ParticleSystemShapeType.Cone;
+            ps.Shape.Angle = 30f;
+            ps.Shape.Radius = 0.4f;
+            ps.Shape.Rotation = PointUp;
+            ps.RotationOverLifetime.Enabled = true;
+            ps.RotationOverLifetime.AngularVelocity = new MinMaxCurve(-360f, 360f);
+            ps.ColorOverLifetime.Enabled = true;
+            ps.ColorOverLifetime.Color = new Gradient(
                 new[] { new GradientColorKey(Color.White, 0f), new GradientColorKey(Color.White, 1f) },
                 new[] { new GradientAlphaKey(1f, 0f), new GradientAlphaKey(1f, 0.8f), new GradientAlphaKey(0f, 1f) });
         });
@@ -110,25 +100,25 @@ public static class ParticlePresets
         ParticleSystemStopAction stopAction = ParticleSystemStopAction.Disable) =>
         Build("SmokePuff", parent, texture, MaterialBlendMode.Alpha, play, ps =>
         {
-            var m = ps.main;
-            m.duration = 0.5f;
-            m.loop = false;
-            m.startLifetime = new MinMaxCurve(1f, 1.6f);
-            m.startSpeed = new MinMaxCurve(0.3f, 0.8f);
-            m.startSize = new MinMaxCurve(0.5f, 0.8f);
-            m.startRotation = new MinMaxCurve(0f, 360f);
-            m.startColor = new Color(0.85f, 0.85f, 0.88f, 0.7f);
-            m.maxParticles = 16;
-            m.stopAction = stopAction;
-            ps.emission.rateOverTime = 0f;
-            ps.emission.SetBursts(new Burst(0f, 8));
-            ps.shape.shapeType = ParticleSystemShapeType.Sphere;
-            ps.shape.radius = 0.3f;
-            ps.rotationOverLifetime.enabled = true;
-            ps.rotationOverLifetime.angularVelocity = new MinMaxCurve(-30f, 30f);
+            var m = ps.Main;
+            m.Duration = 0.5f;
+            m.Loop = false;
+            m.StartLifetime = new MinMaxCurve(1f, 1.6f);
+            m.StartSpeed = new MinMaxCurve(0.3f, 0.8f);
+            m.StartSize = new MinMaxCurve(0.5f, 0.8f);
+            m.StartRotation = new MinMaxCurve(0f, 360f);
+            m.StartColor = new Color(0.85f, 0.85f, 0.88f, 0.7f);
+            m.MaxParticles = 16;
+            m.StopAction = stopAction;
+            ps.Emission.RateOverTime = 0f;
+            ps.Emission.SetBursts(new Burst(0f, 8));
+            ps.Shape.ShapeType = ParticleSystemShapeType.Sphere;
+            ps.Shape.Radius = 0.3f;
+            ps.RotationOverLifetime.Enabled = true;
+            ps.RotationOverLifetime.AngularVelocity = new MinMaxCurve(-30f, 30f);
             FadeOut(ps);
-            ps.sizeOverLifetime.enabled = true;
-            ps.sizeOverLifetime.size = ParticleCurve.Linear(1f, 2f);
+            ps.SizeOverLifetime.Enabled = true;
+            ps.SizeOverLifetime.Size = ParticleCurve.Linear(1f, 2f);
         });
 
     /// <summary>Golden glows rising from a ring at the feet: the upgrade effect around a character.</summary>
@@ -136,57 +126,57 @@ public static class ParticlePresets
         ParticleSystemStopAction stopAction = ParticleSystemStopAction.Disable) =>
         Build("UpGlow", parent, texture, MaterialBlendMode.Additive, play, ps =>
         {
-            var m = ps.main;
-            m.duration = 1.2f;
-            m.loop = false;
-            m.startLifetime = new MinMaxCurve(0.6f, 1.1f);
-            m.startSpeed = 0f;
-            m.startSize = new MinMaxCurve(0.25f, 0.5f);
-            m.startColor = new MinMaxGradient(new Color(1f, 0.85f, 0.35f), new Color(1f, 0.95f, 0.7f));
-            m.maxParticles = 96;
-            m.stopAction = stopAction;
-            ps.emission.rateOverTime = 40f;
-            ps.emission.SetBursts(new Burst(0f, 16));
-            ps.shape.shapeType = ParticleSystemShapeType.Circle;
-            ps.shape.radius = 0.6f;
-            ps.shape.radiusThickness = 0.2f;
-            ps.shape.rotation = new Vector3(90f, 0f, 0f);
-            ps.velocityOverLifetime.enabled = true;
-            ps.velocityOverLifetime.y = new MinMaxCurve(1.5f, 3f);
+            var m = ps.Main;
+            m.Duration = 1.2f;
+            m.Loop = false;
+            m.StartLifetime = new MinMaxCurve(0.6f, 1.1f);
+            m.StartSpeed = 0f;
+            m.StartSize = new MinMaxCurve(0.25f, 0.5f);
+            m.StartColor = new MinMaxGradient(new Color(1f, 0.85f, 0.35f), new Color(1f, 0.95f, 0.7f));
+            m.MaxParticles = 96;
+            m.StopAction = stopAction;
+            ps.Emission.RateOverTime = 40f;
+            ps.Emission.SetBursts(new Burst(0f, 16));
+            ps.Shape.ShapeType = ParticleSystemShapeType.Circle;
+            ps.Shape.Radius = 0.6f;
+            ps.Shape.RadiusThickness = 0.2f;
+            ps.Shape.Rotation = new Vector3(90f, 0f, 0f);
+            ps.VelocityOverLifetime.Enabled = true;
+            ps.VelocityOverLifetime.Y = new MinMaxCurve(1.5f, 3f);
             FadeOut(ps);
-            ps.sizeOverLifetime.enabled = true;
-            ps.sizeOverLifetime.size = ParticleCurve.Linear(1f, 0.4f);
+            ps.SizeOverLifetime.Enabled = true;
+            ps.SizeOverLifetime.Size = ParticleCurve.Linear(1f, 0.4f);
         });
 
     /// <summary>Endless gentle snowfall over a wide area, already falling when it starts.</summary>
     public static ParticleSystem Snow(Transform? parent = null, Texture2D? texture = null, bool play = true, float width = 12f) =>
         Build("Snow", parent, texture, MaterialBlendMode.Alpha, play, ps =>
         {
-            var m = ps.main;
-            m.duration = 5f;
-            m.loop = true;
-            m.prewarm = true;
-            m.startLifetime = 7f;
-            m.startSpeed = 0f;
-            m.startSize = new MinMaxCurve(0.06f, 0.16f);
-            m.startRotation = new MinMaxCurve(0f, 360f);
-            m.startColor = new Color(1f, 1f, 1f, 0.9f);
-            m.simulationSpace = ParticleSystemSimulationSpace.World;
-            m.maxParticles = 400;
-            ps.emission.rateOverTime = 40f;
-            ps.shape.shapeType = ParticleSystemShapeType.Box;
-            ps.shape.scale = new Vector3(width, 0.1f, width);
-            ps.velocityOverLifetime.enabled = true;
-            ps.velocityOverLifetime.x = new MinMaxCurve(-0.2f, 0.2f);
-            ps.velocityOverLifetime.y = new MinMaxCurve(-1.2f, -0.6f);
-            ps.rotationOverLifetime.enabled = true;
-            ps.rotationOverLifetime.angularVelocity = new MinMaxCurve(-45f, 45f);
+            var m = ps.Main;
+            m.Duration = 5f;
+            m.Loop = true;
+            m.Prewarm = true;
+            m.StartLifetime = 7f;
+            m.StartSpeed = 0f;
+            m.StartSize = new MinMaxCurve(0.06f, 0.16f);
+            m.StartRotation = new MinMaxCurve(0f, 360f);
+            m.StartColor = new Color(1f, 1f, 1f, 0.9f);
+            m.SimulationSpace = ParticleSystemSimulationSpace.World;
+            m.MaxParticles = 400;
+            ps.Emission.RateOverTime = 40f;
+            ps.Shape.ShapeType = ParticleSystemShapeType.Box;
+            ps.Shape.Scale = new Vector3(width, 0.1f, width);
+            ps.VelocityOverLifetime.Enabled = true;
+            ps.VelocityOverLifetime.X = new MinMaxCurve(-0.2f, 0.2f);
+            ps.VelocityOverLifetime.Y = new MinMaxCurve(-1.2f, -0.6f);
+            ps.RotationOverLifetime.Enabled = true;
+            ps.RotationOverLifetime.AngularVelocity = new MinMaxCurve(-45f, 45f);
         });
 
     private static void FadeOut(ParticleSystem ps)
     {
-        ps.colorOverLifetime.enabled = true;
-        ps.colorOverLifetime.color = new Gradient(
+        ps.ColorOverLifetime.Enabled = true;
+        ps.ColorOverLifetime.Color = new Gradient(
             new[] { new GradientColorKey(Color.White, 0f), new GradientColorKey(Color.White, 1f) },
             new[] { new GradientAlphaKey(1f, 0f), new GradientAlphaKey(1f, 0.5f), new GradientAlphaKey(0f, 1f) });
     }
@@ -200,7 +190,7 @@ public static class ParticlePresets
         if (parent is not null) go.Transform.SetParent(parent, false);
         var ps = go.AddComponent<ParticleSystem>();
         var renderer = go.AddComponent<ParticleSystemRenderer>();
-        renderer.material = ParticleSystemRenderer.CreateMaterial(texture, blend);
+        renderer.Material = ParticleSystemRenderer.CreateMaterial(texture, blend);
         configure(ps);
         if (play) go.SetActive(true);
         return ps;

@@ -2,31 +2,6 @@ using System.Numerics;
 
 namespace Pelmora.Engine.Particles;
 
-/// <summary>One live particle, in the system's simulation space.</summary>
-public struct Particle
-{
-    public Vector3 position;
-    public Vector3 velocity;
-
-    /// <summary>Seconds since birth.</summary>
-    public float age;
-
-    public float startLifetime;
-    public float startSize;
-    public Color startColor;
-
-    /// <summary>Degrees about the view axis.</summary>
-    public float rotation;
-
-    /// <summary>Per-particle random numbers for the over-lifetime ranges.</summary>
-    internal float randomA;
-    internal float randomB;
-    internal float randomC;
-    internal float randomD;
-
-    public readonly float normalizedAge => startLifetime > 0f ? Mathf.Clamp01(age / startLifetime) : 1f;
-}
-
 /// <summary>
 /// Emits and moves particles for its object; a <see cref="ParticleSystemRenderer"/> on the same object draws
 /// them. Visual randomness comes from the system's own generator so effects never disturb
@@ -49,41 +24,41 @@ public sealed class ParticleSystem : Behaviour
     private float _emitCarry;
     private int[] _burstFired = Array.Empty<int>();
 
-    public MainModule main { get; private set; } = new();
+    public MainModule Main { get; private set; } = new();
 
-    public EmissionModule emission { get; private set; } = new();
+    public EmissionModule Emission { get; private set; } = new();
 
-    public ShapeModule shape { get; private set; } = new();
+    public ShapeModule Shape { get; private set; } = new();
 
-    public VelocityOverLifetimeModule velocityOverLifetime { get; private set; } = new();
+    public VelocityOverLifetimeModule VelocityOverLifetime { get; private set; } = new();
 
-    public ColorOverLifetimeModule colorOverLifetime { get; private set; } = new();
+    public ColorOverLifetimeModule ColorOverLifetime { get; private set; } = new();
 
-    public SizeOverLifetimeModule sizeOverLifetime { get; private set; } = new();
+    public SizeOverLifetimeModule SizeOverLifetime { get; private set; } = new();
 
-    public RotationOverLifetimeModule rotationOverLifetime { get; private set; } = new();
+    public RotationOverLifetimeModule RotationOverLifetime { get; private set; } = new();
 
-    public TextureSheetAnimationModule textureSheetAnimation { get; private set; } = new();
+    public TextureSheetAnimationModule TextureSheetAnimation { get; private set; } = new();
 
     /// <summary>Played and not finished: still emitting, or stopped with particles still alive.</summary>
-    public bool isPlaying => _playing && !_paused;
+    public bool IsPlaying => _playing && !_paused;
 
-    public bool isEmitting => _playing && _emitting && !_paused;
+    public bool IsEmitting => _playing && _emitting && !_paused;
 
-    public bool isPaused => _paused;
+    public bool IsPaused => _paused;
 
     /// <summary>Not playing, not paused and nothing alive.</summary>
-    public bool isStopped => !_playing && !_paused && _count == 0;
+    public bool IsStopped => !_playing && !_paused && _count == 0;
 
-    public int particleCount => _count;
+    public int ParticleCount => _count;
 
     /// <summary>Seconds into the current cycle.</summary>
-    public float time => _cycleTime;
+    public float Time => _cycleTime;
 
-    public ParticleSystemStopAction stopAction
+    public ParticleSystemStopAction StopAction
     {
-        get => main.stopAction;
-        set => main.stopAction = value;
+        get => Main.StopAction;
+        set => Main.StopAction = value;
     }
 
     /// <summary>The live particles, oldest first until some die (removal swaps the last one in).</summary>
@@ -93,7 +68,7 @@ public sealed class ParticleSystem : Behaviour
     public event Action<ParticleSystem>? Stopped;
 
     /// <summary>The simulation step of this frame, on the clock the system runs on.</summary>
-    private float FrameDelta => (main.useUnscaledTime ? Time.UnscaledDeltaTime : Time.DeltaTime) * MathF.Max(0f, main.simulationSpeed);
+    private float FrameDelta => (Main.UseUnscaledTime ? Engine.Time.UnscaledDeltaTime : Engine.Time.DeltaTime) * MathF.Max(0f, Main.SimulationSpeed);
 
     public void Play(bool withChildren = true)
     {
@@ -122,7 +97,7 @@ public sealed class ParticleSystem : Behaviour
     public void Emit(int count)
     {
         EnsureCapacity();
-        var world = main.simulationSpace == ParticleSystemSimulationSpace.World;
+        var world = Main.SimulationSpace == ParticleSystemSimulationSpace.World;
         for (var i = 0; i < count && _count < _particles.Length; i++) Spawn(world);
     }
 
@@ -141,7 +116,7 @@ public sealed class ParticleSystem : Behaviour
 
     protected override void OnEnable()
     {
-        if (main.playOnAwake) PlaySelf();
+        if (Main.PlayOnAwake) PlaySelf();
     }
 
     protected override void OnDisable()
@@ -161,14 +136,14 @@ public sealed class ParticleSystem : Behaviour
     private protected override void ResetEngineStateAfterClone()
     {
         base.ResetEngineStateAfterClone();
-        main = main.Copy();
-        emission = emission.Copy();
-        shape = shape.Copy();
-        velocityOverLifetime = velocityOverLifetime.Copy();
-        colorOverLifetime = colorOverLifetime.Copy();
-        sizeOverLifetime = sizeOverLifetime.Copy();
-        rotationOverLifetime = rotationOverLifetime.Copy();
-        textureSheetAnimation = textureSheetAnimation.Copy();
+        Main = Main.Copy();
+        Emission = Emission.Copy();
+        Shape = Shape.Copy();
+        VelocityOverLifetime = VelocityOverLifetime.Copy();
+        ColorOverLifetime = ColorOverLifetime.Copy();
+        SizeOverLifetime = SizeOverLifetime.Copy();
+        RotationOverLifetime = RotationOverLifetime.Copy();
+        TextureSheetAnimation = TextureSheetAnimation.Copy();
         _particles = Array.Empty<Particle>();
         _burstFired = Array.Empty<int>();
         _count = 0;
@@ -178,6 +153,8 @@ public sealed class ParticleSystem : Behaviour
 
     /// <summary>Makes the seeds of the next systems start over, so a fresh world replays identically.</summary>
     internal static void ResetSeeds() => _seedCounter = 0;
+
+    internal static int SeedsHandedOut => _seedCounter;
 
     private void PlaySelf()
     {
@@ -193,15 +170,15 @@ public sealed class ParticleSystem : Behaviour
         _emitting = true;
         _cycleTime = 0f;
         _emitCarry = 0f;
-        _delayLeft = MathF.Max(0f, main.startDelay.Evaluate(NextFloat()));
+        _delayLeft = MathF.Max(0f, Main.StartDelay.Evaluate(NextFloat()));
         ResetBursts();
-        if (main.prewarm && main.loop && main.duration > 0f)
+        if (Main.Prewarm && Main.Loop && Main.Duration > 0f)
         {
             // A looping effect that should look as if it had been running: one whole cycle, in small steps.
             var delay = _delayLeft;
             _delayLeft = 0f;
             const int steps = 30;
-            for (var i = 0; i < steps; i++) Step(main.duration / steps);
+            for (var i = 0; i < steps; i++) Step(Main.Duration / steps);
             _delayLeft = delay;
         }
     }
@@ -231,7 +208,7 @@ public sealed class ParticleSystem : Behaviour
         _emitting = false;
         if (!wasPlaying) return;
         Stopped?.Invoke(this);
-        switch (main.stopAction)
+        switch (Main.StopAction)
         {
             case ParticleSystemStopAction.Disable:
                 GameObject.SetActive(false);
@@ -244,27 +221,27 @@ public sealed class ParticleSystem : Behaviour
 
     private void Age(float dt)
     {
-        var world = main.simulationSpace == ParticleSystemSimulationSpace.World;
-        var gravity = Gravity * main.gravityModifier;
+        var world = Main.SimulationSpace == ParticleSystemSimulationSpace.World;
+        var gravity = Gravity * Main.GravityModifier;
         if (!world && gravity != Vector3.Zero) gravity = Vector3.Transform(gravity, Quaternion.Inverse(Transform.Rotation));
-        var vol = velocityOverLifetime.enabled ? velocityOverLifetime : null;
-        var rol = rotationOverLifetime.enabled ? rotationOverLifetime : null;
+        var vol = VelocityOverLifetime.Enabled ? VelocityOverLifetime : null;
+        var rol = RotationOverLifetime.Enabled ? RotationOverLifetime : null;
         var i = 0;
         while (i < _count)
         {
             ref var p = ref _particles[i];
-            p.age += dt;
-            if (p.age >= p.startLifetime)
+            p.Age += dt;
+            if (p.Age >= p.StartLifetime)
             {
                 _particles[i] = _particles[--_count];
                 continue;
             }
 
-            p.velocity += gravity * dt;
-            var v = p.velocity;
-            if (vol is not null) v += new Vector3(vol.x.Evaluate(p.randomA), vol.y.Evaluate(p.randomB), vol.z.Evaluate(p.randomC));
-            p.position += v * dt;
-            if (rol is not null) p.rotation += rol.angularVelocity.Evaluate(p.randomD) * dt;
+            p.Velocity += gravity * dt;
+            var v = p.Velocity;
+            if (vol is not null) v += new Vector3(vol.X.Evaluate(p.randomA), vol.Y.Evaluate(p.randomB), vol.Z.Evaluate(p.randomC));
+            p.Position += v * dt;
+            if (rol is not null) p.Rotation += rol.AngularVelocity.Evaluate(p.randomD) * dt;
             i++;
         }
     }
@@ -289,16 +266,16 @@ public sealed class ParticleSystem : Behaviour
             FireBursts(-1f, 0f);
         }
 
-        var duration = MathF.Max(main.duration, 0.0001f);
+        var duration = MathF.Max(Main.Duration, 0.0001f);
         while (dt > 0f)
         {
             var t0 = _cycleTime;
             var slice = MathF.Min(dt, duration - t0);
             var t1 = t0 + slice;
             dt -= slice;
-            if (emission.enabled)
+            if (Emission.Enabled)
             {
-                _emitCarry += MathF.Max(0f, emission.rateOverTime.Evaluate(NextFloat())) * slice;
+                _emitCarry += MathF.Max(0f, Emission.RateOverTime.Evaluate(NextFloat())) * slice;
                 var n = (int)_emitCarry;
                 _emitCarry -= n;
                 Emit(n);
@@ -307,7 +284,7 @@ public sealed class ParticleSystem : Behaviour
             FireBursts(t0, t1);
             _cycleTime = t1;
             if (t1 < duration) break;
-            if (!main.loop)
+            if (!Main.Loop)
             {
                 _emitting = false;
                 break;
@@ -322,61 +299,61 @@ public sealed class ParticleSystem : Behaviour
     /// <summary>Fires the bursts due in (t0, t1] of the cycle.</summary>
     private void FireBursts(float t0, float t1)
     {
-        if (!emission.enabled) return;
-        var bursts = emission.Bursts;
+        if (!Emission.Enabled) return;
+        var bursts = Emission.Bursts;
         if (_burstFired.Length != bursts.Length) _burstFired = new int[bursts.Length];
         for (var b = 0; b < bursts.Length; b++)
         {
             ref readonly var burst = ref bursts[b];
-            var cycles = System.Math.Max(1, burst.cycleCount);
-            var interval = MathF.Max(burst.repeatInterval, 0.0001f);
+            var cycles = System.Math.Max(1, burst.CycleCount);
+            var interval = MathF.Max(burst.RepeatInterval, 0.0001f);
             while (_burstFired[b] < cycles)
             {
-                var at = burst.time + _burstFired[b] * interval;
+                var at = burst.Time + _burstFired[b] * interval;
                 if (at > t1 || at <= t0) break;
                 _burstFired[b]++;
-                Emit(System.Math.Max(0, (int)MathF.Round(burst.count.Evaluate(NextFloat()))));
+                Emit(System.Math.Max(0, (int)MathF.Round(burst.Count.Evaluate(NextFloat()))));
             }
         }
     }
 
     private void ResetBursts()
     {
-        if (_burstFired.Length != emission.Bursts.Length) _burstFired = new int[emission.Bursts.Length];
+        if (_burstFired.Length != Emission.Bursts.Length) _burstFired = new int[Emission.Bursts.Length];
         else Array.Clear(_burstFired);
     }
 
     private void EnsureCapacity()
     {
-        var max = System.Math.Max(0, main.maxParticles);
+        var max = System.Math.Max(0, Main.MaxParticles);
         if (_particles.Length == max) return;
         var grown = new Particle[max];
         _count = System.Math.Min(_count, max);
         Array.Copy(_particles, grown, _count);
         _particles = grown;
-        if (_burstFired.Length != emission.Bursts.Length) _burstFired = new int[emission.Bursts.Length];
+        if (_burstFired.Length != Emission.Bursts.Length) _burstFired = new int[Emission.Bursts.Length];
     }
 
     private void Spawn(bool world)
     {
         ShapePoint(out var pos, out var dir);
-        var speed = main.startSpeed.Evaluate(NextFloat());
+        var speed = Main.StartSpeed.Evaluate(NextFloat());
         if (world)
         {
             var t = Transform;
-            if (main.scalingMode == ParticleSystemScalingMode.Shape) pos = Vector3.Transform(pos, t.Rotation) + t.Position;
+            if (Main.ScalingMode == ParticleSystemScalingMode.Shape) pos = Vector3.Transform(pos, t.Rotation) + t.Position;
             else pos = t.TransformPoint(pos);
             dir = t.TransformDirection(dir);
         }
 
         ref var p = ref _particles[_count++];
-        p.position = pos;
-        p.velocity = dir * speed;
-        p.age = 0f;
-        p.startLifetime = MathF.Max(0.0001f, main.startLifetime.Evaluate(NextFloat()));
-        p.startSize = main.startSize.Evaluate(NextFloat());
-        p.startColor = main.startColor.Evaluate(NextFloat());
-        p.rotation = main.startRotation.Evaluate(NextFloat());
+        p.Position = pos;
+        p.Velocity = dir * speed;
+        p.Age = 0f;
+        p.StartLifetime = MathF.Max(0.0001f, Main.StartLifetime.Evaluate(NextFloat()));
+        p.StartSize = Main.StartSize.Evaluate(NextFloat());
+        p.StartColor = Main.StartColor.Evaluate(NextFloat());
+        p.Rotation = Main.StartRotation.Evaluate(NextFloat());
         p.randomA = NextFloat();
         p.randomB = NextFloat();
         p.randomC = NextFloat();
@@ -386,23 +363,23 @@ public sealed class ParticleSystem : Behaviour
     /// <summary>A birth point and direction in the object's local space.</summary>
     private void ShapePoint(out Vector3 pos, out Vector3 dir)
     {
-        var s = shape;
-        if (!s.enabled)
+        var s = Shape;
+        if (!s.Enabled)
         {
             pos = Vector3.Zero;
             dir = Vector3.UnitZ;
             return;
         }
 
-        var thickness = Mathf.Clamp01(s.radiusThickness);
-        switch (s.shapeType)
+        var thickness = Mathf.Clamp01(s.RadiusThickness);
+        switch (s.ShapeType)
         {
             case ParticleSystemShapeType.Sphere:
             case ParticleSystemShapeType.Hemisphere:
             {
                 dir = RandomUnitVector();
-                if (s.shapeType == ParticleSystemShapeType.Hemisphere && dir.Z < 0f) dir.Z = -dir.Z;
-                pos = dir * s.radius * RadialFraction(thickness, 3);
+                if (s.ShapeType == ParticleSystemShapeType.Hemisphere && dir.Z < 0f) dir.Z = -dir.Z;
+                pos = dir * s.Radius * RadialFraction(thickness, 3);
                 break;
             }
             case ParticleSystemShapeType.Cone:
@@ -410,38 +387,38 @@ public sealed class ParticleSystem : Behaviour
                 var a = NextFloat() * MathF.Tau;
                 var r = RadialFraction(thickness, 2);
                 var ring = new Vector3(MathF.Cos(a), MathF.Sin(a), 0f);
-                pos = ring * s.radius * r;
+                pos = ring * s.Radius * r;
                 // Particles further out lean further out, up to the cone's angle at the rim.
-                var spread = MathF.Tan(Mathf.Clamp(s.angle, 0f, 89.9f) * Mathf.Deg2Rad);
-                var lean = s.radius > 0f ? r : NextFloat();
+                var spread = MathF.Tan(Mathf.Clamp(s.Angle, 0f, 89.9f) * Mathf.Deg2Rad);
+                var lean = s.Radius > 0f ? r : NextFloat();
                 dir = Vector3.Normalize(Vector3.UnitZ + ring * spread * lean);
                 break;
             }
             case ParticleSystemShapeType.Box:
-                pos = new Vector3((NextFloat() - 0.5f) * s.scale.X, (NextFloat() - 0.5f) * s.scale.Y, (NextFloat() - 0.5f) * s.scale.Z);
+                pos = new Vector3((NextFloat() - 0.5f) * s.Scale.X, (NextFloat() - 0.5f) * s.Scale.Y, (NextFloat() - 0.5f) * s.Scale.Z);
                 dir = Vector3.UnitZ;
                 break;
             case ParticleSystemShapeType.Circle:
             {
                 var a = NextFloat() * MathF.Tau;
                 dir = new Vector3(MathF.Cos(a), MathF.Sin(a), 0f);
-                pos = dir * s.radius * RadialFraction(thickness, 2);
+                pos = dir * s.Radius * RadialFraction(thickness, 2);
                 break;
             }
             default:
-                pos = new Vector3((NextFloat() * 2f - 1f) * s.radius, 0f, 0f);
+                pos = new Vector3((NextFloat() * 2f - 1f) * s.Radius, 0f, 0f);
                 dir = Vector3.UnitY;
                 break;
         }
 
-        if (s.rotation != Vector3.Zero)
+        if (s.Rotation != Vector3.Zero)
         {
-            var q = Euler.ToQuaternion(s.rotation);
+            var q = Euler.ToQuaternion(s.Rotation);
             pos = Vector3.Transform(pos, q);
             dir = Vector3.Transform(dir, q);
         }
 
-        pos += s.position;
+        pos += s.Position;
     }
 
     /// <summary>Distance from the centre as a fraction of the radius, uniform over the shell between 1 - thickness and 1.</summary>

@@ -22,7 +22,7 @@ public sealed class ParticleSystemRenderer : Behaviour
     private int[] _order = Array.Empty<int>();
 
     /// <summary>Unlit and transparent by default; set a texture and the blend mode on it.</summary>
-    public Material material
+    public Material Material
     {
         get => _material;
         set
@@ -36,13 +36,13 @@ public sealed class ParticleSystemRenderer : Behaviour
     /// Alpha-blended particles are written farthest first, so nearer ones lay over them; additive ones
     /// look the same in any order and are left as they are.
     /// </summary>
-    public bool sortByDistance { get; set; } = true;
+    public bool SortByDistance { get; set; } = true;
 
     /// <summary>Four per particle drawn last frame.</summary>
-    public int vertexCount => _drawn * 4;
+    public int VertexCount => _drawn * 4;
 
-    /// <summary>The mesh the quads are written into; vertices past <see cref="vertexCount"/> are collapsed and invisible.</summary>
-    public Mesh mesh => _mesh;
+    /// <summary>The mesh the quads are written into; vertices past <see cref="VertexCount"/> are collapsed and invisible.</summary>
+    public Mesh Mesh => _mesh;
 
     /// <summary>An unlit see-through material for particles.</summary>
     public static Material CreateMaterial(Texture2D? texture, MaterialBlendMode blend) =>
@@ -80,7 +80,7 @@ public sealed class ParticleSystemRenderer : Behaviour
     {
         _system ??= GetComponent<ParticleSystem>();
         var system = _system;
-        var count = system?.particleCount ?? 0;
+        var count = system?.ParticleCount ?? 0;
         if (_meshRenderer is null) return;
         if (count == 0 || system is null)
         {
@@ -96,11 +96,11 @@ public sealed class ParticleSystemRenderer : Behaviour
         var cam = Camera.Main;
         var camRight = cam is not null ? cam.Transform.Right : Vector3.UnitX;
         var camUp = cam is not null ? cam.Transform.Up : Vector3.UnitY;
-        var main = system.main;
+        var main = system.Main;
 
         // Quads are built in the object's space, because that is where the mesh is drawn.
         Vector3 right, up;
-        if (main.scalingMode == ParticleSystemScalingMode.Hierarchy)
+        if (main.ScalingMode == ParticleSystemScalingMode.Hierarchy)
         {
             var unrotate = Quaternion.Inverse(t.Rotation);
             right = Vector3.Transform(camRight, unrotate);
@@ -112,29 +112,29 @@ public sealed class ParticleSystemRenderer : Behaviour
             up = Vector3.TransformNormal(camUp, worldToLocal);
         }
 
-        var world = main.simulationSpace == ParticleSystemSimulationSpace.World;
-        var col = system.colorOverLifetime.enabled ? system.colorOverLifetime.color : null;
-        var sol = system.sizeOverLifetime.enabled ? system.sizeOverLifetime.size : null;
-        var sheet = system.textureSheetAnimation;
-        var useSheet = sheet.enabled && sheet.numTilesX * sheet.numTilesY > 1;
+        var world = main.SimulationSpace == ParticleSystemSimulationSpace.World;
+        var col = system.ColorOverLifetime.Enabled ? system.ColorOverLifetime.Color : null;
+        var sol = system.SizeOverLifetime.Enabled ? system.SizeOverLifetime.Size : null;
+        var sheet = system.TextureSheetAnimation;
+        var useSheet = sheet.Enabled && sheet.NumTilesX * sheet.NumTilesY > 1;
         var verts = _mesh.Vertices;
         var uv = _mesh.Uv;
         var colors = _mesh.Colors;
         var particles = system.Particles;
-        var sorted = sortByDistance && _material.BlendMode == MaterialBlendMode.Alpha && cam is not null && count > 1;
+        var sorted = SortByDistance && _material.BlendMode == MaterialBlendMode.Alpha && cam is not null && count > 1;
         if (sorted) SortFarthestFirst(particles, world, cam!.Transform.Position, cam.Transform.Forward);
         for (var i = 0; i < particles.Length; i++)
         {
             ref readonly var p = ref particles[sorted ? _order[i] : i];
-            var age = p.normalizedAge;
-            var color = p.startColor;
+            var age = p.NormalizedAge;
+            var color = p.StartColor;
             if (col is not null) color *= col.Evaluate(age);
-            var half = p.startSize * 0.5f * (sol?.Evaluate(age) ?? 1f);
-            var centre = world ? Vector3.Transform(p.position, worldToLocal) : p.position;
+            var half = p.StartSize * 0.5f * (sol?.Evaluate(age) ?? 1f);
+            var centre = world ? Vector3.Transform(p.Position, worldToLocal) : p.Position;
             Vector3 r = right * half, u = up * half;
-            if (p.rotation != 0f)
+            if (p.Rotation != 0f)
             {
-                var (sin, cos) = MathF.SinCos(-p.rotation * Mathf.Deg2Rad);
+                var (sin, cos) = MathF.SinCos(-p.Rotation * Mathf.Deg2Rad);
                 (r, u) = (r * cos + u * sin, u * cos - r * sin);
             }
 
@@ -169,7 +169,7 @@ public sealed class ParticleSystemRenderer : Behaviour
         var toWorld = Transform.LocalToWorldMatrix;
         for (var i = 0; i < particles.Length; i++)
         {
-            var pos = world ? particles[i].position : Vector3.Transform(particles[i].position, toWorld);
+            var pos = world ? particles[i].Position : Vector3.Transform(particles[i].Position, toWorld);
             // Negated depth, so an ascending sort puts the farthest first.
             _sortKeys[i] = -Vector3.Dot(pos - eye, forward);
             _order[i] = i;
@@ -180,10 +180,10 @@ public sealed class ParticleSystemRenderer : Behaviour
 
     private static Rect TileRect(TextureSheetAnimationModule sheet, in Particle p, float age)
     {
-        int tx = System.Math.Max(1, sheet.numTilesX), ty = System.Math.Max(1, sheet.numTilesY);
+        int tx = System.Math.Max(1, sheet.NumTilesX), ty = System.Math.Max(1, sheet.NumTilesY);
         var frames = tx * ty;
-        var start = sheet.randomStartFrame ? (int)(p.randomA * frames) : 0;
-        var frame = (start + (int)(age * MathF.Max(0f, sheet.cycleCount) * frames)) % frames;
+        var start = sheet.RandomStartFrame ? (int)(p.randomA * frames) : 0;
+        var frame = (start + (int)(age * MathF.Max(0f, sheet.CycleCount) * frames)) % frames;
         if (frame < 0) frame += frames;
         float w = 1f / tx, h = 1f / ty;
         return new Rect(frame % tx * w, frame / tx * h, w, h);
@@ -227,9 +227,4 @@ public sealed class ParticleSystemRenderer : Behaviour
         _capacity = quads;
         _drawn = 0;
     }
-}
-
-/// <summary>The mesh renderer a particle renderer draws through; kept apart from any the object has of its own.</summary>
-public sealed class ParticleMeshRenderer : MeshRenderer
-{
 }

@@ -5,7 +5,17 @@ namespace Pelmora.Engine.Physics;
 public sealed class BoxCollider : Collider
 {
     /// <summary>Edge lengths in local space, before the transform's scale.</summary>
-    public Vector3 Size { get; set; } = Vector3.One;
+    public Vector3 Size
+    {
+        get => _size;
+        set
+        {
+            _size = value;
+            ShapeChanged();
+        }
+    }
+
+    private Vector3 _size = Vector3.One;
 
     internal override WorldShape ComputeShape()
     {

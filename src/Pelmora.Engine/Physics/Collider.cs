@@ -15,14 +15,28 @@ public abstract class Collider : Behaviour
     /// <summary>Reports overlaps instead of being solid.</summary>
     public bool IsTrigger { get; set; }
 
+    private Vector3 _center;
+    private int _shapeVersion;
+    private int _cachedShapeVersion = -1;
+    private int _cachedWorldVersion = -1;
+    private WorldShape _cachedShape;
+
     /// <summary>Centre of the shape in the object's local space.</summary>
-    public Vector3 Center { get; set; }
+    public Vector3 Center
+    {
+        get => _center;
+        set
+        {
+            _center = value;
+            ShapeChanged();
+        }
+    }
 
     /// <summary>The rigidbody on this object or the nearest parent that has one.</summary>
     public Rigidbody? AttachedRigidbody => GameObject.GetComponentInParent<Rigidbody>();
 
     /// <summary>World-space box around the shape as it stands now.</summary>
-    public Bounds Bounds => ComputeShape().Aabb;
+    public Bounds Bounds => CurrentShape().Aabb;
 
     // ---- what the physics world keeps per collider ------------------------------------------------
 
@@ -41,6 +55,26 @@ public abstract class Collider : Behaviour
 
     internal abstract WorldShape ComputeShape();
 
+    /// <summary>
+    /// The world shape, recomputed only when the transform (or a parent) moved or a size changed: the
+    /// station volumes along a track stand still for the whole level.
+    /// </summary>
+    internal WorldShape CurrentShape()
+    {
+        var world = Transform.WorldVersion;
+        if (world != _cachedWorldVersion || _shapeVersion != _cachedShapeVersion)
+        {
+            _cachedShape = ComputeShape();
+            _cachedWorldVersion = world;
+            _cachedShapeVersion = _shapeVersion;
+        }
+
+        return _cachedShape;
+    }
+
+    /// <summary>Subclasses call it when a size of theirs changes.</summary>
+    private protected void ShapeChanged() => _shapeVersion++;
+
     protected override void OnEnable() => PhysicsWorld.Instance.Add(this);
 
     protected override void OnDisable() => PhysicsWorld.Instance.Remove(this);
@@ -53,6 +87,7 @@ public abstract class Collider : Behaviour
         Registered = false;
         PreviousCenter = null;
         StepRigidbody = null;
+        _cachedWorldVersion = _cachedShapeVersion = -1;
     }
 
     internal static float MaxAbs(Vector3 v) => MathF.Max(MathF.Abs(v.X), MathF.Max(MathF.Abs(v.Y), MathF.Abs(v.Z)));

@@ -17,27 +17,18 @@ public static class Physics
     public static Vector3 Gravity
     {
         get => _gravity;
-        set
-        {
-            PhysicsWorld.Instance.EnsureWorld();
-            _gravity = value;
-        }
+        set => _gravity = value;
     }
 
     /// <summary>Whether rays and overlap queries see trigger volumes (they do unless switched off).</summary>
     public static bool QueriesHitTriggers
     {
         get => _queriesHitTriggers;
-        set
-        {
-            PhysicsWorld.Instance.EnsureWorld();
-            _queriesHitTriggers = value;
-        }
+        set => _queriesHitTriggers = value;
     }
 
     public static void IgnoreLayerCollision(int layer1, int layer2, bool ignore = true)
     {
-        PhysicsWorld.Instance.EnsureWorld();
         int a = layer1 & 31, b = layer2 & 31;
         if (ignore)
         {

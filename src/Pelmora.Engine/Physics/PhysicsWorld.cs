@@ -24,7 +24,7 @@ public sealed class PhysicsWorld : IFrameService
     private readonly List<Component> _targets = new(16);
     private int _step;
     private bool _dispatching;
-    private GameLoop? _loop;
+    private bool _orderStale;
 
     private PhysicsWorld()
     {
@@ -36,9 +36,11 @@ public sealed class PhysicsWorld : IFrameService
 
     internal int ContactCount => _contacts.Count;
 
+    internal int ColliderCount => _colliders.Count;
+
     public void Tick()
     {
-        EnsureWorld();
+        EnsureTicking();
         _step++;
         var dt = Time.DeltaTime;
         for (var i = 0; i < _bodies.Count; i++) _bodies[i].Integrate(dt);
@@ -59,11 +61,12 @@ public sealed class PhysicsWorld : IFrameService
 
     internal void Add(Collider c)
     {
-        EnsureWorld();
+        EnsureTicking();
         if (c.Registered) return;
         c.Registered = true;
         c.PreviousCenter = null;
         _colliders.Add(c);
+        _orderStale = true;
     }
 
     internal void Remove(Collider c)
@@ -72,6 +75,7 @@ public sealed class PhysicsWorld : IFrameService
         c.Registered = false;
         c.PreviousCenter = null;
         _colliders.Remove(c);
+        _orderStale = true;
         foreach (var contact in _contacts.Values)
             if (ReferenceEquals(contact.A, c) || ReferenceEquals(contact.B, c)) _stale.Add(contact);
         foreach (var contact in _stale) End(contact);
@@ -82,23 +86,14 @@ public sealed class PhysicsWorld : IFrameService
 
     internal void AddBody(Rigidbody body)
     {
-        EnsureWorld();
+        EnsureTicking();
         if (!_bodies.Contains(body)) _bodies.Add(body);
     }
 
     internal void RemoveBody(Rigidbody body) => _bodies.Remove(body);
 
-    /// <summary>A new loop means a new world: forget whatever the last one left behind.</summary>
-    internal void EnsureWorld()
-    {
-        if (!ReferenceEquals(_loop, GameLoop.Current))
-        {
-            Reset();
-            _loop = GameLoop.Current;
-        }
-
-        FrameServices.Register(this);
-    }
+    /// <summary>Ticked from the first use in a world on (the world's reset forgets every frame service).</summary>
+    internal void EnsureTicking() => FrameServices.Register(this);
 
     /// <summary>Forgets every collider, body, contact and queued event; tests start clean with it.</summary>
     internal void Reset()
@@ -117,7 +112,7 @@ public sealed class PhysicsWorld : IFrameService
 
     private static void Prepare(Collider c)
     {
-        c.Shape = c.ComputeShape();
+        c.Shape = c.CurrentShape();
         c.Travel = c.PreviousCenter is { } previous ? c.Shape.Center - previous : Vector3.Zero;
         var box = c.Shape.Aabb;
         c.SweptBounds = c.Travel == Vector3.Zero ? box : box.Encapsulate(box.Translated(-c.Travel));
@@ -126,18 +121,29 @@ public sealed class PhysicsWorld : IFrameService
 
     private void FindContacts()
     {
-        // Sort and sweep on x: only colliders whose swept boxes share an x range are compared.
-        _sorted.Clear();
-        _sorted.AddRange(_colliders);
-        _sorted.Sort(MinXComparer.Instance);
+        // Sort and sweep along the axis the colliders spread most on (the track runs along z): only colliders
+        // whose swept boxes share a range on it are compared. The order is kept from frame to frame, so the
+        // insertion sort has next to nothing to do.
+        var axis = AxisOfGreatestSpread();
+        if (_sorted.Count != _colliders.Count || _orderStale)
+        {
+            _sorted.Clear();
+            _sorted.AddRange(_colliders);
+            _orderStale = false;
+        }
+
+        InsertionSort(_sorted, axis);
         for (var i = 0; i < _sorted.Count; i++)
         {
             var a = _sorted[i];
-            var maxX = a.SweptBounds.Max.X;
+            var maxA = Component(a.SweptBounds.Max, axis);
+            var aStatic = a.StepRigidbody is null;
             for (var j = i + 1; j < _sorted.Count; j++)
             {
                 var b = _sorted[j];
-                if (b.SweptBounds.Min.X > maxX) break;
+                if (Component(b.SweptBounds.Min, axis) > maxA) break;
+                // Two colliders without a body never report to each other.
+                if (aStatic && b.StepRigidbody is null) continue;
                 if (!Eligible(a, b) || !a.SweptBounds.Intersects(b.SweptBounds)) continue;
                 var key = Key(a, b);
                 var known = _contacts.TryGetValue(key, out var contact);
@@ -158,6 +164,42 @@ public sealed class PhysicsWorld : IFrameService
                     _fresh.Add((TriggerEventKind.Enter, contact));
                 }
             }
+        }
+    }
+
+    private int AxisOfGreatestSpread()
+    {
+        if (_colliders.Count < 2) return 0;
+        Vector3 sum = Vector3.Zero, sumSq = Vector3.Zero;
+        foreach (var c in _colliders)
+        {
+            var center = (c.SweptBounds.Min + c.SweptBounds.Max) * 0.5f;
+            sum += center;
+            sumSq += center * center;
+        }
+
+        var n = _colliders.Count;
+        var variance = sumSq / n - sum / n * (sum / n);
+        return variance.X >= variance.Y && variance.X >= variance.Z ? 0 : variance.Y >= variance.Z ? 1 : 2;
+    }
+
+    private static float Component(Vector3 v, int axis) => axis switch { 0 => v.X, 1 => v.Y, _ => v.Z };
+
+    /// <summary>Stable, allocation-free, and linear on a list that was sorted last frame.</summary>
+    private static void InsertionSort(List<Collider> list, int axis)
+    {
+        for (var i = 1; i < list.Count; i++)
+        {
+            var item = list[i];
+            var key = Component(item.SweptBounds.Min, axis);
+            var j = i - 1;
+            while (j >= 0 && Component(list[j].SweptBounds.Min, axis) > key)
+            {
+                list[j + 1] = list[j];
+                j--;
+            }
+
+            list[j + 1] = item;
         }
     }
 
@@ -252,12 +294,5 @@ public sealed class PhysicsWorld : IFrameService
         }
 
         _targets.Clear();
-    }
-
-    private sealed class MinXComparer : IComparer<Collider>
-    {
-        public static readonly MinXComparer Instance = new();
-
-        public int Compare(Collider? x, Collider? y) => x!.SweptBounds.Min.X.CompareTo(y!.SweptBounds.Min.X);
     }
 }

@@ -4,7 +4,17 @@ namespace Pelmora.Engine.Physics;
 
 public sealed class SphereCollider : Collider
 {
-    public float Radius { get; set; } = 0.5f;
+    private float _radius = 0.5f;
+
+    public float Radius
+    {
+        get => _radius;
+        set
+        {
+            _radius = value;
+            ShapeChanged();
+        }
+    }
 
     /// <summary>A sphere stays a sphere: the largest scale axis sets its size.</summary>
     internal override WorldShape ComputeShape()

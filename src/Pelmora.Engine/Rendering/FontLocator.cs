@@ -50,7 +50,10 @@ public static class FontLocator
     internal static Func<string, string?> ReadVariable { get; set; } = Environment.GetEnvironmentVariable;
 
     /// <summary>Runs fontconfig for a pattern and returns the file it names, or null (tests replace it).</summary>
-    internal static Func<string, string?> QueryFontconfig { get; set; } = RunFcMatch;
+    internal static Func<string, string?> QueryFontconfig { get; set; } = CachedFcMatch;
+
+    // fc-match is a process start (tens of milliseconds); the fonts of the machine do not change while the game runs.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, string?> FcMatchCache = new(StringComparer.Ordinal);
 
     internal static Func<string, bool> FileExists { get; set; } = File.Exists;
 
@@ -88,7 +91,7 @@ public static class FontLocator
     internal static void Reset()
     {
         ReadVariable = Environment.GetEnvironmentVariable;
-        QueryFontconfig = RunFcMatch;
+        QueryFontconfig = CachedFcMatch;
         FileExists = File.Exists;
     }
 
@@ -99,6 +102,8 @@ public static class FontLocator
         if (!ext.Equals(".ttf", StringComparison.OrdinalIgnoreCase) && !ext.Equals(".otf", StringComparison.OrdinalIgnoreCase)) return false;
         return FileExists(path);
     }
+
+    private static string? CachedFcMatch(string pattern) => FcMatchCache.GetOrAdd(pattern, RunFcMatch);
 
     private static string? RunFcMatch(string pattern)
     {

@@ -7,7 +7,7 @@ namespace Pelmora.Engine.Rendering;
 public static class Fonts
 {
     /// <summary>Glyphs are rasterised this large and scaled down (with mipmaps) to any size the UI uses.</summary>
-    public const int BaseSize = 96;
+    public const int BaseSize = 64;
 
     private static readonly NullGraphics Detached = new();
     private static IGraphics? _loadedFor;
@@ -15,6 +15,8 @@ public static class Fonts
     private static FontFace? _bold;
     private static bool _warned;
     private static int[]? _codepoints;
+
+    internal static bool IsLoaded => _loadedFor is not null;
 
     public static FontFace Regular => Get(bold: false);
 

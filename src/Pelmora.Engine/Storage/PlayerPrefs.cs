@@ -5,6 +5,8 @@ public static class PlayerPrefs
 {
     public static IPreferenceStore Store { get; set; } = new MemoryPreferenceStore();
 
+    internal static void Reset() => Store = new MemoryPreferenceStore();
+
     public static bool HasKey(string key) => Store.HasKey(key);
 
     public static int GetInt(string key, int defaultValue = 0) => Store.GetInt(key, defaultValue);

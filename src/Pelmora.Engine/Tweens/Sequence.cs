@@ -105,12 +105,12 @@ public sealed class Sequence : Tween
                 if (item.Fired) continue;
                 item.Fired = true;
                 Fire(item.Callback);
-                if (version != _version) return;
+                if (!Still(version)) return;
                 continue;
             }
 
             var tween = item.Tween!;
-            if (tween._killed || tween._complete) continue;
+            if (tween.IsKilled || tween.IsComplete) continue;
             if (tween.TargetDestroyed)
             {
                 tween.KillSilently();
@@ -118,9 +118,9 @@ public sealed class Sequence : Tween
             }
 
             var childTime = s - item.Start;
-            if (childTime < tween._delay) continue;
-            tween.GotoElapsed(childTime - tween._delay);
-            if (version != _version) return;
+            if (childTime < tween.Delay) continue;
+            tween.GotoElapsed(childTime - tween.Delay);
+            if (!Still(version)) return;
         }
     }
 
@@ -140,7 +140,7 @@ public sealed class Sequence : Tween
         for (var i = _items.Count - 1; i >= 0; i--)
         {
             var tween = _items[i].Tween;
-            if (tween is not null && tween._started && !tween._killed) tween.RewindFromParent();
+            if (tween is not null && tween.IsStarted && !tween.IsKilled) tween.RewindFromParent();
         }
     }
 
@@ -169,20 +169,19 @@ public sealed class Sequence : Tween
     private bool TryAdopt(Tween tween)
     {
         if (!CanBuild()) return false;
-        if (tween._killed || tween._parent is not null || ReferenceEquals(tween, this) || tween._started || IsAncestor(tween))
+        if (tween.IsKilled || tween.Parent is not null || ReferenceEquals(tween, this) || tween.IsStarted || IsAncestor(tween))
         {
             Log.Warning("a tween that is dead, playing or already in a sequence cannot be added to another");
             return false;
         }
 
-        if (tween.IsInfinite) tween._loops = 1;
-        tween._parent = this;
+        tween.AdoptInto(this);
         return true;
     }
 
     private bool IsAncestor(Tween tween)
     {
-        for (var p = _parent; p is not null; p = p._parent)
+        for (var p = _parent; p is not null; p = p.Parent)
             if (ReferenceEquals(p, tween)) return true;
         return false;
     }

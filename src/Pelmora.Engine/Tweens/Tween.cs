@@ -11,25 +11,27 @@ public abstract class Tween
     // after a long stall must not freeze the frame.
     private const int MaxLoopEndsPerStep = 1000;
 
-    internal float _duration;
-    internal Ease _ease;
-    internal int _loops = 1;
-    internal LoopType _loopType = LoopType.Restart;
-    internal float _delay;
-    internal bool _unscaled;
-    internal bool _speedBased;
-    internal bool _autoKill = true;
-    internal object? _target;
-    internal Sequence? _parent;
-    internal Action? _onStart;
-    internal Action? _onUpdate;
-    internal Action? _onStepComplete;
-    internal Action? _onComplete;
-    internal Action? _onKill;
+    // Options are set through the methods below (the fluent settings in TweenFluent call them); the state a
+    // sequence or the manager needs is read through the internal properties.
+    private protected float _duration;
+    private protected Ease _ease;
+    private int _loops = 1;
+    private LoopType _loopType = LoopType.Restart;
+    private float _delay;
+    private bool _unscaled;
+    private protected bool _speedBased;
+    private bool _autoKill = true;
+    private object? _target;
+    private protected Sequence? _parent;
+    private Action? _onStart;
+    private Action? _onUpdate;
+    private Action? _onStepComplete;
+    private Action? _onComplete;
+    private Action? _onKill;
 
-    internal bool _killed;
-    internal bool _started;
-    internal bool _complete;
+    private protected bool _killed;
+    private protected bool _started;
+    private bool _complete;
     private bool _playing = true;
     private float _delayLeft;
     private float _elapsed;
@@ -37,7 +39,7 @@ public abstract class Tween
 
     // Bumped whenever a callback may have reset or killed the tween under our feet (Restart, Kill), so a
     // step in progress notices and stops instead of carrying on with stale state.
-    internal int _version;
+    private protected int _version;
 
     private protected Tween(Ease defaultEase, float duration)
     {
@@ -73,6 +75,62 @@ public abstract class Tween
     public bool IsNested => _parent is not null;
 
     internal bool IsInfinite => _loops < 0;
+
+    internal bool IsKilled => _killed;
+
+    internal bool IsStarted => _started;
+
+    internal Sequence? Parent => _parent;
+
+    // ---- options -------------------------------------------------------------------------------
+
+    internal void SetEaseOption(Ease ease) => _ease = ease;
+
+    internal void SetLoopsOption(int loops, LoopType loopType)
+    {
+        if (_started)
+        {
+            Log.Warning("loops cannot change once a tween has started");
+            return;
+        }
+
+        if (_parent is not null && loops < 0) loops = 1;
+        _loops = loops < 0 ? -1 : System.Math.Max(1, loops);
+        _loopType = loopType;
+    }
+
+    internal void SetUnscaledOption(bool unscaled) => _unscaled = unscaled;
+
+    internal void SetDelayOption(float delay)
+    {
+        if (!_started) SetDelayBeforeStart(MathF.Max(0f, delay));
+    }
+
+    internal void SetTargetOption(object? target) => _target = target;
+
+    internal void SetSpeedBasedOption(bool speedBased)
+    {
+        if (!_started) _speedBased = speedBased;
+    }
+
+    internal void SetAutoKillOption(bool autoKill) => _autoKill = autoKill;
+
+    internal void SetOnStart(Action? callback) => _onStart = callback;
+
+    internal void SetOnUpdate(Action? callback) => _onUpdate = callback;
+
+    internal void SetOnStepComplete(Action? callback) => _onStepComplete = callback;
+
+    internal void SetOnComplete(Action? callback) => _onComplete = callback;
+
+    internal void SetOnKill(Action? callback) => _onKill = callback;
+
+    /// <summary>Hands this tween to a sequence, which plays it from then on (an endless one plays once there).</summary>
+    internal void AdoptInto(Sequence parent)
+    {
+        if (IsInfinite) _loops = 1;
+        _parent = parent;
+    }
 
     /// <summary>Delay plus every loop; what this tween occupies inside a sequence.</summary>
     internal float FullDuration => IsInfinite ? float.PositiveInfinity : _delay + _duration * _loops;
@@ -161,8 +219,7 @@ public abstract class Tween
         {
             _started = true;
             Startup();
-            Fire(_onStart);
-            if (version != _version) return;
+            if (!Fired(_onStart, version)) return;
         }
 
         var d = _duration;
@@ -172,11 +229,9 @@ public abstract class Tween
             _elapsed = 0f;
             _completedLoops = IsInfinite ? 1 : _loops;
             Render(0f, 0, backwards: false, atLoopEnd: true);
-            if (version != _version) return;
-            Fire(_onUpdate);
-            if (version != _version) return;
-            Fire(_onStepComplete);
-            if (version != _version) return;
+            if (!Still(version)) return;
+            if (!Fired(_onUpdate, version)) return;
+            if (!Fired(_onStepComplete, version)) return;
             Finish();
             return;
         }
@@ -201,26 +256,23 @@ public abstract class Tween
 
                 var index = _completedLoops;
                 Render(d, index, IsBackwards(index), atLoopEnd: true);
-                if (version != _version) return;
+                if (!Still(version)) return;
                 _completedLoops++;
                 if (!IsInfinite && _completedLoops >= _loops)
                 {
-                    Fire(_onUpdate);
-                    if (version != _version) return;
-                    Fire(_onStepComplete);
-                    if (version != _version) return;
+                    if (!Fired(_onUpdate, version)) return;
+                    if (!Fired(_onStepComplete, version)) return;
                     Finish();
                     return;
                 }
 
-                Fire(_onStepComplete);
-                if (version != _version) return;
+                if (!Fired(_onStepComplete, version)) return;
                 BeginLoop();
                 continue;
             }
 
             Render(target - loopStart, _completedLoops, IsBackwards(_completedLoops), atLoopEnd: false);
-            if (version != _version) return;
+            if (!Still(version)) return;
             Fire(_onUpdate);
             return;
         }
@@ -279,9 +331,18 @@ public abstract class Tween
     {
         var version = _version;
         _complete = true;
-        Fire(_onComplete);
-        if (version != _version) return;
+        if (!Fired(_onComplete, version)) return;
         if (_autoKill && _parent is null) Kill();
+    }
+
+    /// <summary>Whether nothing reset or killed the tween since <paramref name="version"/> was read.</summary>
+    private protected bool Still(int version) => version == _version;
+
+    /// <summary>Runs a callback; false when it reset or killed the tween, so the step in progress must stop.</summary>
+    private protected bool Fired(Action? callback, int version)
+    {
+        Fire(callback);
+        return version == _version;
     }
 
     /// <summary>A failing callback is the caller's bug, not a reason to stop the animation system.</summary>

@@ -5,87 +5,78 @@ public static class TweenFluent
 {
     public static T SetEase<T>(this T tween, Ease ease) where T : Tween
     {
-        tween._ease = ease;
+        tween.SetEaseOption(ease);
         return tween;
     }
 
     /// <summary><paramref name="loops"/> -1 plays forever; 0 is taken as 1.</summary>
     public static T SetLoops<T>(this T tween, int loops, LoopType loopType = LoopType.Restart) where T : Tween
     {
-        if (tween._started)
-        {
-            Log.Warning("loops cannot change once a tween has started");
-            return tween;
-        }
-
-        if (tween._parent is not null && loops < 0) loops = 1;
-        tween._loops = loops < 0 ? -1 : System.Math.Max(1, loops);
-        tween._loopType = loopType;
+        tween.SetLoopsOption(loops, loopType);
         return tween;
     }
 
     /// <summary>With <paramref name="unscaledTime"/> the tween ignores the time scale (pause menus, UI).</summary>
     public static T SetUpdate<T>(this T tween, bool unscaledTime) where T : Tween
     {
-        tween._unscaled = unscaledTime;
+        tween.SetUnscaledOption(unscaledTime);
         return tween;
     }
 
     public static T SetDelay<T>(this T tween, float delay) where T : Tween
     {
-        if (tween._started) return tween;
-        tween.SetDelayBeforeStart(MathF.Max(0f, delay));
+        tween.SetDelayOption(delay);
         return tween;
     }
 
     /// <summary>Tweens with a target can be killed by target and die silently when it is destroyed.</summary>
     public static T SetTarget<T>(this T tween, object? target) where T : Tween
     {
-        tween._target = target;
+        tween.SetTargetOption(target);
         return tween;
     }
 
     /// <summary>The duration given at creation becomes a speed in units per second (top-level tweens only).</summary>
     public static T SetSpeedBased<T>(this T tween, bool speedBased = true) where T : Tween
     {
-        if (!tween._started) tween._speedBased = speedBased;
+        tween.SetSpeedBasedOption(speedBased);
         return tween;
     }
 
     /// <summary>Without auto-kill a completed tween stays alive and can be restarted.</summary>
     public static T SetAutoKill<T>(this T tween, bool autoKill = true) where T : Tween
     {
-        tween._autoKill = autoKill;
+        tween.SetAutoKillOption(autoKill);
         return tween;
     }
 
     public static T OnStart<T>(this T tween, Action? callback) where T : Tween
     {
-        tween._onStart = callback;
+        tween.SetOnStart(callback);
         return tween;
     }
 
     public static T OnUpdate<T>(this T tween, Action? callback) where T : Tween
     {
-        tween._onUpdate = callback;
+        tween.SetOnUpdate(callback);
         return tween;
     }
 
     public static T OnStepComplete<T>(this T tween, Action? callback) where T : Tween
     {
-        tween._onStepComplete = callback;
+        tween.SetOnStepComplete(callback);
         return tween;
     }
 
     public static T OnComplete<T>(this T tween, Action? callback) where T : Tween
     {
-        tween._onComplete = callback;
+        tween.SetOnComplete(callback);
         return tween;
     }
 
     public static T OnKill<T>(this T tween, Action? callback) where T : Tween
     {
-        tween._onKill = callback;
+        tween.SetOnKill(callback);
         return tween;
     }
 

@@ -24,9 +24,9 @@ public sealed class TweenManager : IFrameService
         {
             var n = 0;
             foreach (var t in _tweens)
-                if (!t._killed && t._parent is null) n++;
+                if (!t.IsKilled && t.Parent is null) n++;
             foreach (var t in _pending)
-                if (!t._killed && t._parent is null) n++;
+                if (!t.IsKilled && t.Parent is null) n++;
             return n;
         }
     }
@@ -40,10 +40,10 @@ public sealed class TweenManager : IFrameService
         for (var i = 0; i < count; i++)
         {
             var tween = _tweens[i];
-            if (tween._killed || tween._parent is not null) continue;
+            if (tween.IsKilled || tween.Parent is not null) continue;
             try
             {
-                tween.Advance(tween._unscaled ? unscaled : scaled);
+                tween.Advance(tween.IsUnscaled ? unscaled : scaled);
             }
             catch (Exception e)
             {
@@ -74,9 +74,9 @@ public sealed class TweenManager : IFrameService
     internal static bool Any(Func<Tween, bool> match)
     {
         foreach (var t in Instance._tweens)
-            if (!t._killed && t._parent is null && match(t)) return true;
+            if (!t.IsKilled && t.Parent is null && match(t)) return true;
         foreach (var t in Instance._pending)
-            if (!t._killed && t._parent is null && match(t)) return true;
+            if (!t.IsKilled && t.Parent is null && match(t)) return true;
         return false;
     }
 
@@ -97,7 +97,7 @@ public sealed class TweenManager : IFrameService
         for (var i = 0; i < list.Count; i++)
         {
             var t = list[i];
-            if (t._killed || t._parent is not null || !match(t)) continue;
+            if (t.IsKilled || t.Parent is not null || !match(t)) continue;
             t.Kill(complete);
             killed++;
         }
@@ -109,7 +109,7 @@ public sealed class TweenManager : IFrameService
     {
         if (_pending.Count == 0) return;
         foreach (var t in _pending)
-            if (!t._killed && t._parent is null) _tweens.Add(t);
+            if (!t.IsKilled && t.Parent is null) _tweens.Add(t);
         _pending.Clear();
     }
 
@@ -119,7 +119,7 @@ public sealed class TweenManager : IFrameService
         for (var read = 0; read < _tweens.Count; read++)
         {
             var t = _tweens[read];
-            if (t._killed || t._parent is not null) continue;
+            if (t.IsKilled || t.Parent is not null) continue;
             _tweens[write++] = t;
         }
 

@@ -54,7 +54,7 @@ public static class Tweens
     {
         var seq = new Sequence();
         seq.AppendInterval(delay).AppendCallback(callback);
-        seq._unscaled = unscaled;
+        seq.SetUpdate(unscaled);
         return seq;
     }
 
@@ -62,13 +62,13 @@ public static class Tweens
     public static int Kill(object target, bool complete = false)
     {
         if (target is null) return 0;
-        return TweenManager.KillWhere(t => ReferenceEquals(t._target, target) || Equals(t._target, target), complete);
+        return TweenManager.KillWhere(t => ReferenceEquals(t.Target, target) || Equals(t.Target, target), complete);
     }
 
     public static int KillAll(bool complete = false) => TweenManager.KillWhere(static _ => true, complete);
 
     public static bool IsTweening(object target) =>
-        target is not null && TweenManager.Any(t => ReferenceEquals(t._target, target) && t.IsPlaying);
+        target is not null && TweenManager.Any(t => ReferenceEquals(t.Target, target) && t.IsPlaying);
 
     /// <summary>Top-level tweens alive, including those created this frame.</summary>
     public static int ActiveCount => TweenManager.Instance.Count;

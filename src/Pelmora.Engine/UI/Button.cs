@@ -1,11 +1,11 @@
 namespace Pelmora.Engine.UI;
 
-/// <summary>A tappable button; <see cref="onClick"/> runs when a press is released over it.</summary>
+/// <summary>A tappable button; <see cref="OnClick"/> runs when a press is released over it.</summary>
 public class Button : Selectable, IPointerClickHandler
 {
     private ButtonClickedEvent _onClick = new();
 
-    public ButtonClickedEvent onClick
+    public ButtonClickedEvent OnClick
     {
         get => _onClick;
         set => _onClick = value ?? new ButtonClickedEvent();

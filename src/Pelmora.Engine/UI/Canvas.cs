@@ -4,7 +4,7 @@ using Pelmora.Engine.Rendering;
 namespace Pelmora.Engine.UI;
 
 /// <summary>
-/// A screen-space canvas: draws its tree of graphics in the UI pass, ordered by <see cref="sortingOrder"/>.
+/// A screen-space canvas: draws its tree of graphics in the UI pass, ordered by <see cref="SortingOrder"/>.
 /// Disabling the component switches drawing (and tapping) off while the objects keep running.
 /// A canvas inside another one draws with its parent unless it overrides the sorting.
 /// </summary>
@@ -12,21 +12,21 @@ public sealed class Canvas : Behaviour, IDrawLayer
 {
     private int _sortingOrder;
 
-    public int sortingOrder
+    public int SortingOrder
     {
-        get => IsRootCanvas || overrideSorting ? _sortingOrder : rootCanvas._sortingOrder;
+        get => IsRootCanvas || OverrideSorting ? _sortingOrder : RootCanvas._sortingOrder;
         set => _sortingOrder = value;
     }
 
     /// <summary>A nested canvas that draws as its own layer with its own sorting order.</summary>
-    public bool overrideSorting { get; set; }
+    public bool OverrideSorting { get; set; }
 
     /// <summary>The camera the canvas is bound to (screen-space canvases draw the same either way).</summary>
-    public Camera? worldCamera { get; set; }
+    public Camera? WorldCamera { get; set; }
 
     public bool IsRootCanvas => ParentCanvas() is null;
 
-    public Canvas rootCanvas
+    public Canvas RootCanvas
     {
         get
         {
@@ -37,29 +37,29 @@ public sealed class Canvas : Behaviour, IDrawLayer
     }
 
     /// <summary>Design units to pixels.</summary>
-    public float scaleFactor
+    public float ScaleFactor
     {
         get
         {
-            var root = rootCanvas;
+            var root = RootCanvas;
             var scaler = root.GetComponent<CanvasScaler>();
-            return scaler is not null && scaler.Enabled ? scaler.scaleFactor : 1f;
+            return scaler is not null && scaler.Enabled ? scaler.ScaleFactor : 1f;
         }
     }
 
     /// <summary>Canvas size in design units.</summary>
-    public Vector2 size
+    public Vector2 Size
     {
         get
         {
-            var s = rootCanvas.scaleFactor;
+            var s = RootCanvas.ScaleFactor;
             return new Vector2(Screen.Width / s, Screen.Height / s);
         }
     }
 
     public RenderPass Pass => RenderPass.Ui;
 
-    public int Order => sortingOrder;
+    public int Order => SortingOrder;
 
     /// <summary>Drawn as a layer of its own: root canvases and nested ones that override sorting, all the way up enabled.</summary>
     public bool Visible
@@ -68,7 +68,7 @@ public sealed class Canvas : Behaviour, IDrawLayer
         {
             if (!IsActiveAndEnabled) return false;
             if (IsRootCanvas) return true;
-            if (!overrideSorting) return false;
+            if (!OverrideSorting) return false;
             for (var p = ParentCanvas(); p is not null; p = p.ParentCanvas())
                 if (!p.Enabled) return false;
             return true;
@@ -93,15 +93,15 @@ public sealed class Canvas : Behaviour, IDrawLayer
     internal void PrepareRoot()
     {
         if (!IsRootCanvas || Transform is not RectTransform rt) return;
-        var s = size;
-        rt.anchorMin = rt.anchorMax = rt.pivot = new Vector2(0.5f, 0.5f);
-        rt.sizeDelta = s;
+        var s = Size;
+        rt.AnchorMin = rt.AnchorMax = rt.Pivot = new Vector2(0.5f, 0.5f);
+        rt.SizeDelta = s;
     }
 
     public void Draw(IGraphics graphics)
     {
         if (Transform is not RectTransform) return;
-        var root = rootCanvas;
+        var root = RootCanvas;
         root.PrepareRoot();
         var ctx = new UiRenderContext(graphics, root);
         DrawNode(ctx, Transform, InheritedAlpha());
@@ -114,8 +114,8 @@ public sealed class Canvas : Behaviour, IDrawLayer
         {
             var g = t.GameObject.GetComponent<CanvasGroup>();
             if (g is null || !g.Enabled) continue;
-            a *= g.alpha;
-            if (g.ignoreParentGroups) break;
+            a *= g.Alpha;
+            if (g.IgnoreParentGroups) break;
         }
 
         return a;
@@ -127,7 +127,7 @@ public sealed class Canvas : Behaviour, IDrawLayer
         if (!go.ActiveInHierarchy) return;
         if (!ReferenceEquals(t, Transform) && go.GetComponent<Canvas>() is { } nested)
         {
-            if (!nested.Enabled || nested.overrideSorting) return;
+            if (!nested.Enabled || nested.OverrideSorting) return;
         }
 
         if (t is RectTransform rt) rt.RefreshLayout();
@@ -135,7 +135,7 @@ public sealed class Canvas : Behaviour, IDrawLayer
         for (var i = 0; i < comps.Count; i++)
         {
             if (comps[i] is CanvasGroup group && group.Enabled)
-                alpha = group.ignoreParentGroups ? group.alpha : alpha * group.alpha;
+                alpha = group.IgnoreParentGroups ? group.Alpha : alpha * group.Alpha;
         }
 
         if (alpha <= 0.001f) return;
@@ -166,9 +166,9 @@ public sealed class Canvas : Behaviour, IDrawLayer
     internal Graphic? Raycast(Vector2 pixel)
     {
         if (Transform is not RectTransform) return null;
-        var root = rootCanvas;
+        var root = RootCanvas;
         root.PrepareRoot();
-        var s = root.scaleFactor;
+        var s = root.ScaleFactor;
         var canvasPoint = new Vector2(pixel.X / s - Screen.Width / s / 2f, Screen.Height / s / 2f - pixel.Y / s);
         var inverse = root.Transform.WorldToLocalMatrix;
         Matrix4x4.Invert(inverse, out var rootWorld);
@@ -183,8 +183,8 @@ public sealed class Canvas : Behaviour, IDrawLayer
         {
             var g = t.GameObject.GetComponent<CanvasGroup>();
             if (g is null || !g.Enabled) continue;
-            if (!g.blocksRaycasts) return false;
-            if (g.ignoreParentGroups) break;
+            if (!g.BlocksRaycasts) return false;
+            if (g.IgnoreParentGroups) break;
         }
 
         return true;
@@ -196,11 +196,11 @@ public sealed class Canvas : Behaviour, IDrawLayer
         if (!go.ActiveInHierarchy) return null;
         if (!ReferenceEquals(t, Transform) && go.GetComponent<Canvas>() is { } nested)
         {
-            if (!nested.Enabled || nested.overrideSorting) return null;
+            if (!nested.Enabled || nested.OverrideSorting) return null;
         }
 
         var group = go.GetComponent<CanvasGroup>();
-        if (group is not null && group.Enabled && !group.blocksRaycasts) return null;
+        if (group is not null && group.Enabled && !group.BlocksRaycasts) return null;
         if (t is RectTransform rt) rt.RefreshLayout();
 
         var mask = go.GetComponent<RectMask2D>();
@@ -218,7 +218,7 @@ public sealed class Canvas : Behaviour, IDrawLayer
         var comps = go.Components;
         for (var i = comps.Count - 1; i >= 0; i--)
         {
-            if (comps[i] is Graphic g && g.Enabled && !g.IsDestroyed && g.raycastTarget && g.Raycast(world)) return g;
+            if (comps[i] is Graphic g && g.Enabled && !g.IsDestroyed && g.RaycastTarget && g.Raycast(world)) return g;
         }
 
         return null;

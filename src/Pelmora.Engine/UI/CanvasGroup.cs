@@ -5,19 +5,19 @@ public sealed class CanvasGroup : Behaviour
 {
     private float _alpha = 1f;
 
-    public float alpha
+    public float Alpha
     {
         get => _alpha;
         set => _alpha = Mathf.Clamp01(value);
     }
 
     /// <summary>When false, the graphics below cannot be tapped (taps fall through to what lies beneath).</summary>
-    public bool blocksRaycasts { get; set; } = true;
+    public bool BlocksRaycasts { get; set; } = true;
 
     /// <summary>When false, buttons and toggles below show disabled and ignore taps.</summary>
-    public bool interactable { get; set; } = true;
+    public bool Interactable { get; set; } = true;
 
-    public bool ignoreParentGroups { get; set; }
+    public bool IgnoreParentGroups { get; set; }
 
     /// <summary>Whether every enabled group above (and on) an object allows interaction.</summary>
     public static bool AllowsInteraction(GameObject go)
@@ -26,8 +26,8 @@ public sealed class CanvasGroup : Behaviour
         {
             var g = t.GameObject.GetComponent<CanvasGroup>();
             if (g is null || !g.Enabled) continue;
-            if (!g.interactable) return false;
-            if (g.ignoreParentGroups) break;
+            if (!g.Interactable) return false;
+            if (g.IgnoreParentGroups) break;
         }
 
         return true;

@@ -2,7 +2,7 @@ namespace Pelmora.Engine.UI;
 
 /// <summary>
 /// The draw component of a UI element: it carries the tint laid over the graphic's own colour
-/// (button states fade it), kept apart from <see cref="Graphic.color"/> so a tint never loses the
+/// (button states fade it), kept apart from <see cref="Graphic.Color"/> so a tint never loses the
 /// colour a designer chose.
 /// </summary>
 public sealed class CanvasRenderer : Component

@@ -7,7 +7,8 @@ namespace Pelmora.Engine.UI;
 /// Turns the pointer into taps on UI: each frame it finds the topmost tappable graphic under the
 /// pointer (highest canvas first, then the last drawn element) and sends enter, exit, down, up and click
 /// to the nearest handler on that object or its parents. Escape goes to the back button of the topmost
-/// screen that has one; Enter and Space to its default button. Switched off, taps do nothing.
+/// screen that has one; arrows move a visible focus between the buttons of the topmost screen, and
+/// Enter and Space press the focused button (or the screen's default one). Switched off, taps do nothing.
 /// </summary>
 public sealed class EventSystem : Behaviour
 {
@@ -21,22 +22,35 @@ public sealed class EventSystem : Behaviour
     private GameObject? _pressObject;
 
     private static EventSystem? _lastCurrent;
+    private readonly FocusNavigator _focus = new();
+    private FocusRing? _ring;
+
+    /// <summary>
+    /// Raised when Escape (or a gamepad's back button) reaches no screen that handles it, for the App to ask
+    /// whether to quit.
+    /// </summary>
+    public static event Action? BackUnhandled;
+
+    /// <summary>Keyboard and gamepad focus of this system.</summary>
+    public FocusNavigator Focus => _focus;
 
     /// <summary>
     /// The system that handles input (the latest enabled one). While every system is switched off it is
     /// the one switched off last, so start-up code can turn input off and on again through it.
     /// </summary>
-    public static EventSystem? current =>
+    public static EventSystem? Current =>
         Systems.Count > 0 ? Systems[^1] : Component.IsAlive(_lastCurrent) ? _lastCurrent : null;
 
     /// <summary>The object under the pointer as of the last processed frame.</summary>
-    public GameObject? currentHit { get; private set; }
+    public GameObject? CurrentHit { get; private set; }
 
     protected override void OnEnable()
     {
         Systems.Remove(this);
         Systems.Add(this);
         _lastCurrent = this;
+        _ring ??= new FocusRing(() => ReferenceEquals(Current, this) && IsActiveAndEnabled ? _focus.Focused : null);
+        RenderQueue.Register(_ring);
     }
 
     protected override void OnDisable()
@@ -44,6 +58,7 @@ public sealed class EventSystem : Behaviour
         Systems.Remove(this);
         if (Systems.Count > 0) _lastCurrent = Systems[^1];
         CancelPointer();
+        if (_ring is not null) RenderQueue.Unregister(_ring);
     }
 
     protected override void Update()
@@ -74,19 +89,19 @@ public sealed class EventSystem : Behaviour
         var pos = Input.MousePosition;
         var hitGraphic = RaycastAll(pos);
         var hit = hitGraphic?.GameObject;
-        currentHit = hit;
-        _data.position = pos;
-        _data.pointerCurrentRaycast = hit;
+        CurrentHit = hit;
+        _data.Position = pos;
+        _data.PointerCurrentRaycast = hit;
         UpdateHover(hit);
 
         if (Input.GetMouseButtonDown(0))
         {
-            _data.pressPosition = pos;
+            _data.PressPosition = pos;
             _pressObject = hit;
             _downHandler = FindHandler<IPointerDownHandler>(hit);
             _upHandler = FindHandler<IPointerUpHandler>(hit);
             _clickHandler = FindHandler<IPointerClickHandler>(hit);
-            _data.pointerPress = (_downHandler as Component)?.GameObject ?? (_clickHandler as Component)?.GameObject;
+            _data.PointerPress = (_downHandler as Component)?.GameObject ?? (_clickHandler as Component)?.GameObject;
             Send(_downHandler, h => h.OnPointerDown(_data));
         }
 
@@ -101,7 +116,7 @@ public sealed class EventSystem : Behaviour
             Send(up, h => h.OnPointerUp(_data));
             // A tap counts only when released over the same thing it pressed, so sliding off cancels it.
             if (click is not null && ReferenceEquals(FindHandler<IPointerClickHandler>(hit), click)) Send(click, h => h.OnPointerClick(_data));
-            _data.pointerPress = null;
+            _data.PointerPress = null;
         }
     }
 
@@ -137,13 +152,27 @@ public sealed class EventSystem : Behaviour
         foreach (var go in _hovered.ToArray())
             if (GameObject.IsAlive(go)) SendAll<IPointerExitHandler>(go, h => h.OnPointerExit(_data));
         _hovered.Clear();
-        currentHit = null;
+        CurrentHit = null;
     }
 
     private void ProcessKeys()
     {
-        if (Input.GetKeyDown(KeyCode.Escape)) RouteBack();
-        if (Input.GetKeyDown(KeyCode.Enter) || Input.GetKeyDown(KeyCode.Space)) RouteDefault();
+        _focus.TrackPointer(Input.MousePosition, Input.GetMouseButtonDown(0));
+        if (Input.GetKeyDown(KeyCode.Escape) && !RouteBack()) RaiseBackUnhandled();
+        if (Input.GetKeyDown(KeyCode.Up)) _focus.Move(new Vector2(0, -1));
+        if (Input.GetKeyDown(KeyCode.Down)) _focus.Move(new Vector2(0, 1));
+        if (Input.GetKeyDown(KeyCode.Left)) _focus.Move(new Vector2(-1, 0));
+        if (Input.GetKeyDown(KeyCode.Right)) _focus.Move(new Vector2(1, 0));
+        if (Input.GetKeyDown(KeyCode.Enter) || Input.GetKeyDown(KeyCode.Space))
+        {
+            if (!_focus.PressFocused()) RouteDefault();
+        }
+    }
+
+    private static void RaiseBackUnhandled()
+    {
+        try { BackUnhandled?.Invoke(); }
+        catch (Exception e) { Log.Exception(e); }
     }
 
     /// <summary>Sends the back key to the topmost visible canvas that can handle it; true when one did.</summary>
@@ -207,7 +236,7 @@ public sealed class EventSystem : Behaviour
             var c = t.GameObject.GetComponent<Canvas>();
             if (c is null) continue;
             if (ReferenceEquals(c, layer)) return true;
-            if (!c.Enabled || c.overrideSorting) return false;
+            if (!c.Enabled || c.OverrideSorting) return false;
         }
 
         return false;
@@ -239,9 +268,13 @@ public sealed class EventSystem : Behaviour
         catch (Exception e) { Log.Exception(e); }
     }
 
+    internal static bool HasBackListeners => BackUnhandled is not null;
+
     internal static void Reset()
     {
         Systems.Clear();
         _lastCurrent = null;
+        BackUnhandled = null;
+        BackUnhandled = null;
     }
 }

@@ -4,7 +4,7 @@ using Pelmora.Engine.Rendering;
 namespace Pelmora.Engine.UI;
 
 /// <summary>
-/// Base of everything a canvas draws. The final colour is <see cref="color"/> × the draw component's
+/// Base of everything a canvas draws. The final colour is <see cref="Color"/> × the draw component's
 /// tint × the alpha of enclosing canvas groups.
 /// </summary>
 public abstract class Graphic : Behaviour
@@ -12,19 +12,19 @@ public abstract class Graphic : Behaviour
     private CanvasRenderer? _canvasRenderer;
     private Color _color = Color.White;
 
-    public Color color
+    public Color Color
     {
         get => _color;
         set => _color = value;
     }
 
     /// <summary>Whether the element can be the target of a tap.</summary>
-    public bool raycastTarget { get; set; } = true;
+    public bool RaycastTarget { get; set; } = true;
 
-    public RectTransform rectTransform =>
+    public RectTransform RectTransform =>
         Transform as RectTransform ?? throw new InvalidOperationException($"{GameObject.Name} has no RectTransform");
 
-    public CanvasRenderer canvasRenderer
+    public CanvasRenderer CanvasRenderer
     {
         get
         {
@@ -34,26 +34,26 @@ public abstract class Graphic : Behaviour
     }
 
     /// <summary>The canvas that draws this graphic.</summary>
-    public Canvas? canvas => GetComponentInParent<Canvas>();
+    public Canvas? Canvas => GetComponentInParent<Canvas>();
 
     /// <summary>Texture the graphic samples; null draws flat colour.</summary>
-    public virtual Texture2D? mainTexture => null;
+    public virtual Texture2D? MainTexture => null;
 
     protected override void Awake()
     {
-        _ = canvasRenderer;
+        _ = CanvasRenderer;
     }
 
     /// <summary>Fades the tint (not the graphic's own colour) to a colour, as button states do.</summary>
     public void CrossFadeColor(Color target, float duration, bool ignoreTimeScale, bool useAlpha)
     {
-        var current = canvasRenderer.GetColor();
+        var current = CanvasRenderer.GetColor();
         if (!useAlpha) target = target with { A = current.A };
-        canvasRenderer.FadeTo(target, duration, ignoreTimeScale);
+        CanvasRenderer.FadeTo(target, duration, ignoreTimeScale);
     }
 
     public void CrossFadeAlpha(float alpha, float duration, bool ignoreTimeScale) =>
-        canvasRenderer.FadeTo(canvasRenderer.GetColor() with { A = alpha }, duration, ignoreTimeScale);
+        CanvasRenderer.FadeTo(CanvasRenderer.GetColor() with { A = alpha }, duration, ignoreTimeScale);
 
     /// <summary>Fills <paramref name="vb"/> with the graphic's triangles in local rectangle space.</summary>
     protected internal abstract void Populate(UiVertexBuffer vb);
@@ -67,12 +67,12 @@ public abstract class Graphic : Behaviour
         vb.Clear();
         Populate(vb);
         if (vb.Count == 0) return;
-        ctx.Emit(mainTexture, vb.Vertices, Transform.LocalToWorldMatrix, tint);
+        ctx.Emit(MainTexture, vb.Vertices, Transform.LocalToWorldMatrix, tint);
     }
 
     internal Color FinalColor(float groupAlpha)
     {
-        var c = _color * canvasRenderer.GetColor();
+        var c = _color * CanvasRenderer.GetColor();
         return c with { A = c.A * groupAlpha };
     }
 

@@ -8,21 +8,21 @@ namespace Pelmora.Engine.UI;
 /// </summary>
 public sealed class HorizontalLayoutGroup : Behaviour
 {
-    public float spacing { get; set; }
+    public float Spacing { get; set; }
 
-    public RectOffset padding { get; set; }
+    public RectOffset Padding { get; set; }
 
-    public TextAnchor childAlignment { get; set; } = TextAnchor.UpperLeft;
+    public TextAnchor ChildAlignment { get; set; } = TextAnchor.UpperLeft;
 
     /// <summary>Set the children's widths (preferred width, widened when force-expanding).</summary>
-    public bool childControlWidth { get; set; }
+    public bool ChildControlWidth { get; set; }
 
-    public bool childControlHeight { get; set; }
+    public bool ChildControlHeight { get; set; }
 
     /// <summary>Share the free width between the children (their cells when widths are not controlled).</summary>
-    public bool childForceExpandWidth { get; set; }
+    public bool ChildForceExpandWidth { get; set; }
 
-    public bool childForceExpandHeight { get; set; }
+    public bool ChildForceExpandHeight { get; set; }
 
     protected override void LateUpdate() => Rebuild();
 
@@ -38,37 +38,37 @@ public sealed class HorizontalLayoutGroup : Behaviour
         if (Transform is not RectTransform self) return;
         var items = Children();
         if (items.Count == 0) return;
-        var r = self.rect;
-        var available = r.Width - padding.horizontal - spacing * (items.Count - 1);
+        var r = self.Rect;
+        var available = r.Width - Padding.Horizontal - Spacing * (items.Count - 1);
         var widths = new float[items.Count];
         var sum = 0f;
         for (var i = 0; i < items.Count; i++)
         {
-            widths[i] = childControlWidth ? PreferredWidth(items[i]) : items[i].rect.Width;
+            widths[i] = ChildControlWidth ? PreferredWidth(items[i]) : items[i].Rect.Width;
             sum += widths[i];
         }
 
         var cells = (float[])widths.Clone();
-        if (childForceExpandWidth && sum < available)
+        if (ChildForceExpandWidth && sum < available)
         {
             var extra = (available - sum) / items.Count;
             for (var i = 0; i < cells.Length; i++)
             {
                 cells[i] += extra;
-                if (childControlWidth) widths[i] = cells[i];
+                if (ChildControlWidth) widths[i] = cells[i];
             }
 
             sum = available;
         }
 
-        var x = padding.left + (available - sum) * childAlignment.Horizontal();
-        var h = childAlignment.Horizontal();
+        var x = Padding.Left + (available - sum) * ChildAlignment.Horizontal();
+        var h = ChildAlignment.Horizontal();
         for (var i = 0; i < items.Count; i++)
         {
             var c = items[i];
             var left = x + (cells[i] - widths[i]) * h;
-            PlaceX(c, left, widths[i], childControlWidth);
-            x += cells[i] + spacing;
+            PlaceX(c, left, widths[i], ChildControlWidth);
+            x += cells[i] + Spacing;
         }
     }
 
@@ -76,14 +76,14 @@ public sealed class HorizontalLayoutGroup : Behaviour
     {
         if (Transform is not RectTransform self) return;
         var items = Children();
-        var r = self.rect;
-        var available = r.Height - padding.vertical;
-        var v = childAlignment.Vertical();
+        var r = self.Rect;
+        var available = r.Height - Padding.Vertical;
+        var v = ChildAlignment.Vertical();
         foreach (var c in items)
         {
-            var hgt = childControlHeight ? (childForceExpandHeight ? available : PreferredHeight(c)) : c.rect.Height;
-            var top = padding.top + (available - hgt) * v;
-            PlaceY(c, top, hgt, childControlHeight);
+            var hgt = ChildControlHeight ? (ChildForceExpandHeight ? available : PreferredHeight(c)) : c.Rect.Height;
+            var top = Padding.Top + (available - hgt) * v;
+            PlaceY(c, top, hgt, ChildControlHeight);
         }
     }
 
@@ -94,7 +94,7 @@ public sealed class HorizontalLayoutGroup : Behaviour
         {
             if (t is not RectTransform rt || !t.GameObject.ActiveSelf) continue;
             var le = t.GameObject.GetComponent<LayoutElement>();
-            if (le is not null && le.Enabled && le.ignoreLayout) continue;
+            if (le is not null && le.Enabled && le.IgnoreLayout) continue;
             list.Add(rt);
         }
 
@@ -104,35 +104,35 @@ public sealed class HorizontalLayoutGroup : Behaviour
     private static float PreferredWidth(RectTransform c)
     {
         var le = c.GameObject.GetComponent<LayoutElement>();
-        if (le is not null && le.Enabled && le.preferredWidth >= 0) return le.preferredWidth;
+        if (le is not null && le.Enabled && le.PreferredWidth >= 0) return le.PreferredWidth;
         var text = c.GameObject.GetComponent<Text>();
-        return text is not null ? text.preferredWidth : 0f;
+        return text is not null ? text.PreferredWidth : 0f;
     }
 
     private static float PreferredHeight(RectTransform c)
     {
         var le = c.GameObject.GetComponent<LayoutElement>();
-        if (le is not null && le.Enabled && le.preferredHeight >= 0) return le.preferredHeight;
+        if (le is not null && le.Enabled && le.PreferredHeight >= 0) return le.PreferredHeight;
         var text = c.GameObject.GetComponent<Text>();
-        return text is not null ? text.preferredHeight : c.rect.Height;
+        return text is not null ? text.PreferredHeight : c.Rect.Height;
     }
 
     // Children are pinned to the group's top-left corner; positions are then plain offsets from it.
     private static void PlaceX(RectTransform c, float left, float width, bool setSize)
     {
-        c.anchorMin = new Vector2(0, 1);
-        c.anchorMax = new Vector2(0, 1);
-        if (setSize) c.sizeDelta = new Vector2(width, c.sizeDelta.Y);
-        var w = c.rect.Width;
-        c.anchoredPosition = new Vector2(left + w * c.pivot.X, c.anchoredPosition.Y);
+        c.AnchorMin = new Vector2(0, 1);
+        c.AnchorMax = new Vector2(0, 1);
+        if (setSize) c.SizeDelta = new Vector2(width, c.SizeDelta.Y);
+        var w = c.Rect.Width;
+        c.AnchoredPosition = new Vector2(left + w * c.Pivot.X, c.AnchoredPosition.Y);
     }
 
     private static void PlaceY(RectTransform c, float top, float height, bool setSize)
     {
-        c.anchorMin = new Vector2(0, 1);
-        c.anchorMax = new Vector2(0, 1);
-        if (setSize) c.sizeDelta = new Vector2(c.sizeDelta.X, height);
-        var h = c.rect.Height;
-        c.anchoredPosition = new Vector2(c.anchoredPosition.X, -(top + h * (1 - c.pivot.Y)));
+        c.AnchorMin = new Vector2(0, 1);
+        c.AnchorMax = new Vector2(0, 1);
+        if (setSize) c.SizeDelta = new Vector2(c.SizeDelta.X, height);
+        var h = c.Rect.Height;
+        c.AnchoredPosition = new Vector2(c.AnchoredPosition.X, -(top + h * (1 - c.Pivot.Y)));
     }
 }

@@ -31,60 +31,60 @@ public class Image : Graphic
 
     private float _fillAmount = 1f;
 
-    public Sprite? sprite { get; set; }
+    public Sprite? Sprite { get; set; }
 
-    public Type type { get; set; } = Type.Simple;
+    public Type ImageType { get; set; } = Type.Simple;
 
-    public FillMethod fillMethod { get; set; } = FillMethod.Horizontal;
+    public FillMethod FillMethodType { get; set; } = FillMethod.Horizontal;
 
     /// <summary>Where the fill starts: for horizontal 0 left / 1 right, vertical 0 bottom / 1 top, radial 0 bottom, 1 right, 2 top, 3 left.</summary>
-    public int fillOrigin { get; set; }
+    public int FillOrigin { get; set; }
 
-    public bool fillClockwise { get; set; } = true;
+    public bool FillClockwise { get; set; } = true;
 
-    public float fillAmount
+    public float FillAmount
     {
         get => _fillAmount;
         set => _fillAmount = Mathf.Clamp01(float.IsNaN(value) ? 0f : value);
     }
 
-    public bool preserveAspect { get; set; }
+    public bool PreserveAspect { get; set; }
 
     /// <summary>Design units per sprite pixel times this; lets a sliced sprite's corners be drawn larger or smaller.</summary>
-    public float pixelsPerUnitMultiplier { get; set; } = 1f;
+    public float PixelsPerUnitMultiplier { get; set; } = 1f;
 
-    public override Texture2D? mainTexture => sprite?.Texture;
+    public override Texture2D? MainTexture => Sprite?.Texture;
 
     /// <summary>
     /// A soft shadow drawn under the image (nine-sliced, usually <see cref="UiSprites.SoftShadow"/>); being part
     /// of the image, it moves, scales, fades and hides with it.
     /// </summary>
-    public Sprite? shadowSprite { get; set; }
+    public Sprite? ShadowSprite { get; set; }
 
-    public Color shadowColor { get; set; } = new(0, 0, 0, 0.35f);
+    public Color ShadowColor { get; set; } = new(0, 0, 0, 0.35f);
 
     /// <summary>Shadow offset in design units (x right, y down).</summary>
-    public Vector2 shadowOffset { get; set; } = new(0, 10);
+    public Vector2 ShadowOffset { get; set; } = new(0, 10);
 
     /// <summary>How far the shadow reaches past each edge, in design units.</summary>
-    public float shadowSpread { get; set; } = 18f;
+    public float ShadowSpread { get; set; } = 18f;
 
     internal override void Render(UiRenderContext ctx, float groupAlpha)
     {
-        if (shadowSprite is not null && Transform is RectTransform rt)
+        if (ShadowSprite is not null && Transform is RectTransform rt)
         {
             var tint = FinalColor(groupAlpha);
-            var shadow = shadowColor with { A = shadowColor.A * tint.A };
+            var shadow = ShadowColor with { A = ShadowColor.A * tint.A };
             if (shadow.A > 0.001f)
             {
-                var r = rt.rect;
-                var s = shadowSpread;
-                var area = new Rect(r.X - s + shadowOffset.X, r.Y - s - shadowOffset.Y, r.Width + 2 * s, r.Height + 2 * s);
+                var r = rt.Rect;
+                var s = ShadowSpread;
+                var area = new Rect(r.X - s + ShadowOffset.X, r.Y - s - ShadowOffset.Y, r.Width + 2 * s, r.Height + 2 * s);
                 var vb = ctx.Buffer;
                 vb.Clear();
-                var u = shadowSprite.UvRect;
-                PopulateSliced(vb, area, new Vector4(u.X, u.Y, u.X + u.Width, u.Y + u.Height), shadowSprite);
-                ctx.Emit(shadowSprite.Texture, vb.Vertices, Transform.LocalToWorldMatrix, shadow);
+                var u = ShadowSprite.UvRect;
+                PopulateSliced(vb, area, new Vector4(u.X, u.Y, u.X + u.Width, u.Y + u.Height), ShadowSprite);
+                ctx.Emit(ShadowSprite.Texture, vb.Vertices, Transform.LocalToWorldMatrix, shadow);
             }
         }
 
@@ -94,22 +94,22 @@ public class Image : Graphic
     /// <summary>Sizes the element to the sprite's pixel size (one design unit per pixel at 100 pixels per unit).</summary>
     public void SetNativeSize()
     {
-        if (sprite is null || Transform is not RectTransform rt) return;
-        var k = 100f / sprite.PixelsPerUnit;
-        rt.anchorMax = rt.anchorMin;
-        rt.sizeDelta = new Vector2(sprite.Rect.Width * k, sprite.Rect.Height * k);
+        if (Sprite is null || Transform is not RectTransform rt) return;
+        var k = 100f / Sprite.PixelsPerUnit;
+        rt.AnchorMax = rt.AnchorMin;
+        rt.SizeDelta = new Vector2(Sprite.Rect.Width * k, Sprite.Rect.Height * k);
     }
 
     protected internal override void Populate(UiVertexBuffer vb)
     {
         if (Transform is not RectTransform rt) return;
-        var r = rt.rect;
+        var r = rt.Rect;
         if (r.Width <= 0 || r.Height <= 0) return;
         var uv = SpriteUv();
-        switch (type)
+        switch (ImageType)
         {
-            case Type.Sliced when sprite is not null && sprite.HasBorder:
-                PopulateSliced(vb, r, uv, sprite);
+            case Type.Sliced when Sprite is not null && Sprite.HasBorder:
+                PopulateSliced(vb, r, uv, Sprite);
                 break;
             case Type.Filled:
                 PopulateFilled(vb, AspectRect(r), uv);
@@ -123,30 +123,30 @@ public class Image : Graphic
     /// <summary>(u0, v0, u1, v1) of the sprite, v0 the top.</summary>
     private Vector4 SpriteUv()
     {
-        if (sprite is null) return new Vector4(0, 0, 1, 1);
-        var u = sprite.UvRect;
+        if (Sprite is null) return new Vector4(0, 0, 1, 1);
+        var u = Sprite.UvRect;
         return new Vector4(u.X, u.Y, u.X + u.Width, u.Y + u.Height);
     }
 
     /// <summary>The largest rectangle of the sprite's aspect inside <paramref name="r"/>, placed by the pivot.</summary>
     private Rect AspectRect(Rect r)
     {
-        if (!preserveAspect || sprite is null || sprite.Rect.Height <= 0 || Transform is not RectTransform rt) return r;
-        var aspect = sprite.Rect.Width / sprite.Rect.Height;
+        if (!PreserveAspect || Sprite is null || Sprite.Rect.Height <= 0 || Transform is not RectTransform rt) return r;
+        var aspect = Sprite.Rect.Width / Sprite.Rect.Height;
         if (r.Width / r.Height > aspect)
         {
             var w = r.Height * aspect;
-            return new Rect(r.X + (r.Width - w) * rt.pivot.X, r.Y, w, r.Height);
+            return new Rect(r.X + (r.Width - w) * rt.Pivot.X, r.Y, w, r.Height);
         }
 
         var h = r.Width / aspect;
-        return new Rect(r.X, r.Y + (r.Height - h) * rt.pivot.Y, r.Width, h);
+        return new Rect(r.X, r.Y + (r.Height - h) * rt.Pivot.Y, r.Width, h);
     }
 
     private void PopulateSliced(UiVertexBuffer vb, Rect r, Vector4 uv, Sprite s)
     {
         var b = s.Border; // left, top, right, bottom in sprite pixels
-        var k = 100f / s.PixelsPerUnit * pixelsPerUnitMultiplier;
+        var k = 100f / s.PixelsPerUnit * PixelsPerUnitMultiplier;
         float l = b.X * k, t = b.Y * k, rr = b.Z * k, bt = b.W * k;
         // Corners larger than the rectangle shrink together so the shape stays rounded, not overlapped.
         var sx = l + rr > r.Width ? r.Width / (l + rr) : 1f;
@@ -174,13 +174,13 @@ public class Image : Graphic
     {
         var f = _fillAmount;
         if (f <= 0f) return;
-        switch (fillMethod)
+        switch (FillMethodType)
         {
             case FillMethod.Horizontal:
             {
                 var w = r.Width * f;
                 var du = (uv.Z - uv.X) * f;
-                if (fillOrigin == (int)OriginHorizontal.Right)
+                if (FillOrigin == (int)OriginHorizontal.Right)
                     vb.AddQuad(new Rect(r.XMax - w, r.Y, w, r.Height), new Vector4(uv.Z - du, uv.Y, uv.Z, uv.W), Color.White);
                 else
                     vb.AddQuad(new Rect(r.X, r.Y, w, r.Height), new Vector4(uv.X, uv.Y, uv.X + du, uv.W), Color.White);
@@ -190,7 +190,7 @@ public class Image : Graphic
             {
                 var h = r.Height * f;
                 var dv = (uv.W - uv.Y) * f;
-                if (fillOrigin == (int)OriginVertical.Top)
+                if (FillOrigin == (int)OriginVertical.Top)
                     vb.AddQuad(new Rect(r.X, r.YMax - h, r.Width, h), new Vector4(uv.X, uv.Y, uv.Z, uv.Y + dv), Color.White);
                 else
                     vb.AddQuad(new Rect(r.X, r.Y, r.Width, h), new Vector4(uv.X, uv.W - dv, uv.Z, uv.W), Color.White);
@@ -209,14 +209,14 @@ public class Image : Graphic
     private void PopulateRadial(UiVertexBuffer vb, Rect r, Vector4 uv, float f)
     {
         var sweep = 360f * f;
-        var startDeg = fillOrigin switch
+        var startDeg = FillOrigin switch
         {
             (int)Origin360.Right => 0f,
             (int)Origin360.Top => 90f,
             (int)Origin360.Left => 180f,
             _ => 270f,
         };
-        var dir = fillClockwise ? -1f : 1f;
+        var dir = FillClockwise ? -1f : 1f;
         var centre = Corner(r, uv, Vector2.Zero);
         Span<float> breaks = stackalloc float[8];
         var n = 0;
@@ -228,7 +228,7 @@ public class Image : Graphic
         {
             var a = Corner(r, uv, OnSquare(startDeg + dir * breaks[i]));
             var b = Corner(r, uv, OnSquare(startDeg + dir * breaks[i + 1]));
-            if (fillClockwise) vb.AddTriangle(centre, a, b);
+            if (FillClockwise) vb.AddTriangle(centre, a, b);
             else vb.AddTriangle(centre, b, a);
         }
     }

@@ -3,9 +3,9 @@ namespace Pelmora.Engine.UI;
 /// <summary>Overrides the size a layout group gives an element (negative values mean "not set").</summary>
 public sealed class LayoutElement : Behaviour
 {
-    public bool ignoreLayout { get; set; }
+    public bool IgnoreLayout { get; set; }
 
-    public float preferredWidth { get; set; } = -1f;
+    public float PreferredWidth { get; set; } = -1f;
 
-    public float preferredHeight { get; set; } = -1f;
+    public float PreferredHeight { get; set; } = -1f;
 }

@@ -1,9 +1,9 @@
 namespace Pelmora.Engine.UI;
 
 /// <summary>Insets in design units.</summary>
-public record struct RectOffset(float left, float right, float top, float bottom)
+public record struct RectOffset(float Left, float Right, float Top, float Bottom)
 {
-    public readonly float horizontal => left + right;
+    public readonly float Horizontal => Left + Right;
 
-    public readonly float vertical => top + bottom;
+    public readonly float Vertical => Top + Bottom;
 }

@@ -18,34 +18,34 @@ public class RectTransform : Transform
     private Vector2 _sizeDelta = new(100f, 100f);
     private Vector2 _lastAnchorReference;
 
-    public Vector2 anchorMin
+    public Vector2 AnchorMin
     {
         get => _anchorMin;
         set { SyncAnchorReference(); _anchorMin = value; SyncAnchorReference(); }
     }
 
-    public Vector2 anchorMax
+    public Vector2 AnchorMax
     {
         get => _anchorMax;
         set { SyncAnchorReference(); _anchorMax = value; SyncAnchorReference(); }
     }
 
     /// <summary>The point of the rectangle (0..1 in each axis) that sits at the anchored position.</summary>
-    public Vector2 pivot
+    public Vector2 Pivot
     {
         get => _pivot;
         set { SyncAnchorReference(); _pivot = value; SyncAnchorReference(); }
     }
 
     /// <summary>Size beyond the distance between the anchors (the plain size when the anchors meet).</summary>
-    public Vector2 sizeDelta
+    public Vector2 SizeDelta
     {
         get => _sizeDelta;
         set => _sizeDelta = value;
     }
 
     /// <summary>Position of the pivot relative to the anchor reference point.</summary>
-    public Vector2 anchoredPosition
+    public Vector2 AnchoredPosition
     {
         get
         {
@@ -60,7 +60,7 @@ public class RectTransform : Transform
     }
 
     /// <summary>The rectangle in local space, relative to the pivot.</summary>
-    public Rect rect
+    public Rect Rect
     {
         get
         {
@@ -82,17 +82,17 @@ public class RectTransform : Transform
     /// <summary>Stretches the element over its whole parent with the given insets.</summary>
     public void Stretch(float left = 0, float right = 0, float top = 0, float bottom = 0)
     {
-        anchorMin = Vector2.Zero;
-        anchorMax = Vector2.One;
-        sizeDelta = new Vector2(-(left + right), -(top + bottom));
-        anchoredPosition = new Vector2(left + (-(left + right)) * _pivot.X, bottom + (-(top + bottom)) * _pivot.Y);
+        AnchorMin = Vector2.Zero;
+        AnchorMax = Vector2.One;
+        SizeDelta = new Vector2(-(left + right), -(top + bottom));
+        AnchoredPosition = new Vector2(left + (-(left + right)) * _pivot.X, bottom + (-(top + bottom)) * _pivot.Y);
     }
 
     /// <summary>Corners in world (canvas) space: bottom-left, top-left, top-right, bottom-right.</summary>
     public void GetWorldCorners(Span<Vector3> corners)
     {
         if (corners.Length < 4) throw new ArgumentException("four corners are needed", nameof(corners));
-        var r = rect;
+        var r = Rect;
         var m = LocalToWorldMatrix;
         corners[0] = Vector3.Transform(new Vector3(r.XMin, r.YMin, 0), m);
         corners[1] = Vector3.Transform(new Vector3(r.XMin, r.YMax, 0), m);
@@ -111,13 +111,13 @@ public class RectTransform : Transform
     public bool ContainsWorldPoint(Vector2 world)
     {
         var local = InverseTransformPoint(new Vector3(world, 0));
-        return rect.Contains(new Vector2(local.X, local.Y));
+        return Rect.Contains(new Vector2(local.X, local.Y));
     }
 
     /// <summary>Applies any pending shift from a changed parent size (the canvas does this before drawing).</summary>
     internal void RefreshLayout() => SyncAnchorReference();
 
-    internal Rect ParentRect() => Parent is RectTransform p ? p.rect : new Rect(0, 0, 0, 0);
+    internal Rect ParentRect() => Parent is RectTransform p ? p.Rect : new Rect(0, 0, 0, 0);
 
     private Vector2 CurrentSize()
     {

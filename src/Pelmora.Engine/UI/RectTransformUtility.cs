@@ -23,9 +23,9 @@ public static class RectTransformUtility
     public static bool ScreenPointToWorldPointInRectangle(RectTransform rect, Vector2 pixel, out Vector3 world)
     {
         world = default;
-        var canvas = rect.GameObject.GetComponentInParent<Canvas>()?.rootCanvas;
+        var canvas = rect.GameObject.GetComponentInParent<Canvas>()?.RootCanvas;
         if (canvas is null) return false;
-        var s = canvas.scaleFactor;
+        var s = canvas.ScaleFactor;
         var canvasPoint = new Vector3(pixel.X / s - Screen.Width / s / 2f, Screen.Height / s / 2f - pixel.Y / s, 0f);
         world = Vector3.Transform(canvasPoint, canvas.Transform.LocalToWorldMatrix);
         return true;
@@ -34,13 +34,13 @@ public static class RectTransformUtility
     /// <summary>Where a UI world point (an element's position) is on screen, in pixels.</summary>
     public static Vector2 WorldToScreenPoint(RectTransform anyOnCanvas, Vector3 world)
     {
-        var canvas = anyOnCanvas.GameObject.GetComponentInParent<Canvas>()?.rootCanvas;
+        var canvas = anyOnCanvas.GameObject.GetComponentInParent<Canvas>()?.RootCanvas;
         if (canvas is null) return new Vector2(world.X, world.Y);
-        var s = canvas.scaleFactor;
+        var s = canvas.ScaleFactor;
         var p = Vector3.Transform(world, canvas.Transform.WorldToLocalMatrix);
         return new Vector2(p.X * s + Screen.Width / 2f, Screen.Height / 2f - p.Y * s);
     }
 
     public static bool RectangleContainsScreenPoint(RectTransform rect, Vector2 pixel) =>
-        ScreenPointToLocalPointInRectangle(rect, pixel, out var local) && rect.rect.Contains(local);
+        ScreenPointToLocalPointInRectangle(rect, pixel, out var local) && rect.Rect.Contains(local);
 }

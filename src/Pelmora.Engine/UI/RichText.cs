@@ -3,9 +3,6 @@ using System.Text;
 
 namespace Pelmora.Engine.UI;
 
-/// <summary>A stretch of text with one style.</summary>
-public readonly record struct RichRun(string Text, Color? Color, bool Bold, float? Size);
-
 /// <summary>
 /// Reads the markup labels use: &lt;color=#RRGGBB[AA]&gt; (or a colour name), &lt;b&gt;, &lt;i&gt; and
 /// &lt;size=N&gt;, each closed by its end tag. Anything that is not a well-formed known tag, or an end

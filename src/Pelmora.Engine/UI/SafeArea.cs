@@ -18,13 +18,13 @@ public sealed class SafeArea : Behaviour
     {
         if (Transform is not RectTransform rt) return;
         var sa = Screen.SafeArea;
-        if (sa == _applied && rt.anchorMin == AnchorMin(sa)) return;
+        if (sa == _applied && rt.AnchorMin == AnchorMin(sa)) return;
         _applied = sa;
         // The safe area's origin is bottom-left like the canvas's y axis, so it maps onto anchors directly.
-        rt.anchorMin = AnchorMin(sa);
-        rt.anchorMax = new Vector2((sa.X + sa.Width) / Screen.Width, (sa.Y + sa.Height) / Screen.Height);
-        rt.sizeDelta = Vector2.Zero;
-        rt.anchoredPosition = Vector2.Zero;
+        rt.AnchorMin = AnchorMin(sa);
+        rt.AnchorMax = new Vector2((sa.X + sa.Width) / Screen.Width, (sa.Y + sa.Height) / Screen.Height);
+        rt.SizeDelta = Vector2.Zero;
+        rt.AnchoredPosition = Vector2.Zero;
     }
 
     private static Vector2 AnchorMin(Rect sa) => new(sa.X / Screen.Width, sa.Y / Screen.Height);

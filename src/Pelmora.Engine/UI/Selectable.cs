@@ -25,14 +25,14 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
     private bool _pressed;
     private SelectionState? _shown;
 
-    public Transition transition { get; set; } = Transition.ColorTint;
+    public Transition TransitionType { get; set; } = Transition.ColorTint;
 
-    public ColorBlock colors { get; set; } = ColorBlock.defaultColorBlock;
+    public ColorBlock Colors { get; set; } = ColorBlock.DefaultColorBlock;
 
     /// <summary>The graphic the tint goes to; the element's own graphic unless set.</summary>
-    public Graphic? targetGraphic { get; set; }
+    public Graphic? TargetGraphic { get; set; }
 
-    public bool interactable
+    public bool Interactable
     {
         get => _interactable;
         set
@@ -47,7 +47,7 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
     /// <summary>Interactable itself and not locked by an enclosing canvas group.</summary>
     public bool IsInteractable() => _interactable && CanvasGroup.AllowsInteraction(GameObject);
 
-    public SelectionState currentSelectionState
+    public SelectionState CurrentSelectionState
     {
         get
         {
@@ -59,12 +59,12 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
 
     protected override void Awake()
     {
-        targetGraphic ??= GetComponent<Graphic>();
+        TargetGraphic ??= GetComponent<Graphic>();
     }
 
     protected override void OnEnable()
     {
-        targetGraphic ??= GetComponent<Graphic>();
+        TargetGraphic ??= GetComponent<Graphic>();
         ApplyState(instant: true);
     }
 
@@ -72,7 +72,7 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
     {
         _hovered = _pressed = false;
         _shown = null;
-        if (transition == Transition.ColorTint && IsAlive(targetGraphic)) targetGraphic!.CrossFadeColor(colors.normalColor * colors.colorMultiplier, 0f, true, true);
+        if (TransitionType == Transition.ColorTint && IsAlive(TargetGraphic)) TargetGraphic!.CrossFadeColor(Colors.NormalColor * Colors.ColorMultiplier, 0f, true, true);
     }
 
     // Group locks can change without telling anyone; checking each frame keeps the tint honest.
@@ -107,20 +107,20 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
     private void ApplyState(bool instant)
     {
         if (!Awoken || IsDestroyed) return;
-        var state = currentSelectionState;
+        var state = CurrentSelectionState;
         if (!instant && _shown == state) return;
         _shown = state;
-        if (transition != Transition.ColorTint) return;
-        targetGraphic ??= GetComponent<Graphic>();
-        if (!IsAlive(targetGraphic)) return;
-        var c = colors;
+        if (TransitionType != Transition.ColorTint) return;
+        TargetGraphic ??= GetComponent<Graphic>();
+        if (!IsAlive(TargetGraphic)) return;
+        var c = Colors;
         var tint = state switch
         {
-            SelectionState.Highlighted => c.highlightedColor,
-            SelectionState.Pressed => c.pressedColor,
-            SelectionState.Disabled => c.disabledColor,
-            _ => c.normalColor,
-        } * c.colorMultiplier;
-        targetGraphic!.CrossFadeColor(tint, instant ? 0f : c.fadeDuration, true, true);
+            SelectionState.Highlighted => c.HighlightedColor,
+            SelectionState.Pressed => c.PressedColor,
+            SelectionState.Disabled => c.DisabledColor,
+            _ => c.NormalColor,
+        } * c.ColorMultiplier;
+        TargetGraphic!.CrossFadeColor(tint, instant ? 0f : c.FadeDuration, true, true);
     }
 }

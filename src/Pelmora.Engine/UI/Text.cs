@@ -3,18 +3,6 @@ using Pelmora.Engine.Rendering;
 
 namespace Pelmora.Engine.UI;
 
-public enum FontStyle
-{
-    Normal = 0,
-    Bold = 1,
-}
-
-public enum HorizontalWrapMode
-{
-    Wrap = 0,
-    Overflow = 1,
-}
-
 /// <summary>
 /// A label: font size in design units, nine-way alignment, wrapping, optional best fit, markup
 /// (colour, bold, size), and an outline and drop shadow so it reads on busy backgrounds. Glyphs are
@@ -25,7 +13,7 @@ public class Text : Graphic
     private string _text = "";
     private Layout? _layout;
 
-    public string text
+    public string Content
     {
         get => _text;
         // Windows line ends and tabs come in from data files; one newline and plain spaces lay out predictably.
@@ -33,57 +21,57 @@ public class Text : Graphic
     }
 
     /// <summary>A specific face; null uses the game's regular (or bold) face.</summary>
-    public FontFace? font { get; set; }
+    public FontFace? Font { get; set; }
 
-    public int fontSize { get; set; } = 40;
+    public int FontSize { get; set; } = 40;
 
-    public FontStyle fontStyle { get; set; }
+    public FontStyle FontStyle { get; set; }
 
-    public TextAnchor alignment { get; set; } = TextAnchor.UpperLeft;
+    public TextAnchor Alignment { get; set; } = TextAnchor.UpperLeft;
 
-    public float lineSpacing { get; set; } = 1f;
+    public float LineSpacing { get; set; } = 1f;
 
-    public bool supportRichText { get; set; } = true;
+    public bool SupportRichText { get; set; } = true;
 
-    public HorizontalWrapMode horizontalOverflow { get; set; } = HorizontalWrapMode.Wrap;
+    public HorizontalWrapMode HorizontalOverflow { get; set; } = HorizontalWrapMode.Wrap;
 
-    /// <summary>Shrinks the size (down to <see cref="resizeTextMinSize"/>) until the text fits its rectangle.</summary>
-    public bool resizeTextForBestFit { get; set; }
+    /// <summary>Shrinks the size (down to <see cref="ResizeTextMinSize"/>) until the text fits its rectangle.</summary>
+    public bool ResizeTextForBestFit { get; set; }
 
-    public int resizeTextMinSize { get; set; } = 10;
+    public int ResizeTextMinSize { get; set; } = 10;
 
-    public int resizeTextMaxSize { get; set; } = 40;
+    public int ResizeTextMaxSize { get; set; } = 40;
 
     /// <summary>Outline thickness in design units; 0 draws none.</summary>
-    public float outlineWidth { get; set; }
+    public float OutlineWidth { get; set; }
 
-    public Color outlineColor { get; set; } = new(0, 0, 0, 0.5f);
+    public Color OutlineColor { get; set; } = new(0, 0, 0, 0.5f);
 
     /// <summary>Drop shadow offset in design units (x right, y down); zero draws none.</summary>
-    public Vector2 shadowOffset { get; set; }
+    public Vector2 ShadowOffset { get; set; }
 
-    public Color shadowColor { get; set; } = new(0, 0, 0, 0.35f);
+    public Color ShadowColor { get; set; } = new(0, 0, 0, 0.35f);
 
     public Text()
     {
-        raycastTarget = true;
+        RaycastTarget = true;
     }
 
     /// <summary>Width the text needs on one line per paragraph, in design units.</summary>
-    public float preferredWidth => Compute(float.PositiveInfinity, float.PositiveInfinity, CurrentScale()).Width;
+    public float PreferredWidth => Compute(float.PositiveInfinity, float.PositiveInfinity, CurrentScale()).Width;
 
     /// <summary>Height the text needs when wrapped to the current width, in design units.</summary>
-    public float preferredHeight
+    public float PreferredHeight
     {
         get
         {
-            var w = Transform is RectTransform rt && horizontalOverflow == HorizontalWrapMode.Wrap ? rt.rect.Width : float.PositiveInfinity;
+            var w = Transform is RectTransform rt && HorizontalOverflow == HorizontalWrapMode.Wrap ? rt.Rect.Width : float.PositiveInfinity;
             return Compute(w, float.PositiveInfinity, CurrentScale()).Height;
         }
     }
 
-    /// <summary>The size the last layout used (smaller than <see cref="fontSize"/> after best fit).</summary>
-    public float appliedFontSize => _layout?.BaseSize ?? fontSize;
+    /// <summary>The size the last layout used (smaller than <see cref="FontSize"/> after best fit).</summary>
+    public float AppliedFontSize => _layout?.BaseSize ?? FontSize;
 
     protected internal override void Populate(UiVertexBuffer vb)
     {
@@ -95,13 +83,13 @@ public class Text : Graphic
         if (_text.Length == 0 || Transform is not RectTransform rt) return;
         var tint = FinalColor(groupAlpha);
         if (tint.A <= 0.001f) return;
-        var r = rt.rect;
+        var r = rt.Rect;
         var layout = GetLayout(r, ctx.Scale, ctx.Graphics);
         var m = Transform.LocalToWorldMatrix;
         var worldScale = MathF.Abs(Vector3.TransformNormal(Vector3.UnitY, m * ctx.RootInverse).Length());
         var g = ctx.Graphics;
-        var renderTint = canvasRenderer.GetColor();
-        var baseAlpha = color.A * renderTint.A * groupAlpha;
+        var renderTint = CanvasRenderer.GetColor();
+        var baseAlpha = Color.A * renderTint.A * groupAlpha;
         foreach (var seg in layout.Segments)
         {
             var fontFace = FontFor(g, seg.Bold);
@@ -109,15 +97,15 @@ public class Text : Graphic
             if (px < 1f) continue;
             var topLeft = ctx.ToPixels(ctx.ToCanvas(Vector3.Transform(new Vector3(r.X + seg.X, r.YMax - seg.Y, 0), m)));
             var spacing = UiFonts.Spacing(g, fontFace, px);
-            var rgb = seg.Color ?? color;
+            var rgb = seg.Color ?? Color;
             var main = new Color(rgb.R * renderTint.R, rgb.G * renderTint.G, rgb.B * renderTint.B, (seg.Color?.A ?? 1f) * baseAlpha);
             var unit = ctx.Scale * worldScale;
-            if (shadowOffset != Vector2.Zero)
-                g.DrawText(fontFace, seg.Text, topLeft + shadowOffset * unit, px, spacing, shadowColor with { A = shadowColor.A * main.A });
-            if (outlineWidth > 0f)
+            if (ShadowOffset != Vector2.Zero)
+                g.DrawText(fontFace, seg.Text, topLeft + ShadowOffset * unit, px, spacing, ShadowColor with { A = ShadowColor.A * main.A });
+            if (OutlineWidth > 0f)
             {
-                var w = MathF.Max(1f, outlineWidth * unit);
-                var oc = outlineColor with { A = outlineColor.A * main.A };
+                var w = MathF.Max(1f, OutlineWidth * unit);
+                var oc = OutlineColor with { A = OutlineColor.A * main.A };
                 for (var k = 0; k < 8; k++)
                 {
                     var a = k * MathF.PI / 4f;
@@ -132,21 +120,21 @@ public class Text : Graphic
     }
 
     private FontFace FontFor(IGraphics g, bool bold) =>
-        font ?? (bold || fontStyle == FontStyle.Bold ? UiFonts.Bold(g) : UiFonts.Regular(g));
+        Font ?? (bold || FontStyle == FontStyle.Bold ? UiFonts.Bold(g) : UiFonts.Regular(g));
 
-    private float CurrentScale() => canvas?.scaleFactor ?? 1f;
+    private float CurrentScale() => Canvas?.ScaleFactor ?? 1f;
 
     private Layout GetLayout(Rect r, float scale, IGraphics g)
     {
-        var key = new LayoutKey(_text, fontSize, fontStyle, font, alignment, lineSpacing, supportRichText, horizontalOverflow,
-            resizeTextForBestFit, resizeTextMinSize, resizeTextMaxSize, r.Width, r.Height, scale, g.DefaultFont);
+        var key = new LayoutKey(_text, FontSize, FontStyle, Font, Alignment, LineSpacing, SupportRichText, HorizontalOverflow,
+            ResizeTextForBestFit, ResizeTextMinSize, ResizeTextMaxSize, r.Width, r.Height, scale, g.DefaultFont);
         if (_layout is not null && _layout.Key == key) return _layout;
-        var wrapWidth = horizontalOverflow == HorizontalWrapMode.Wrap ? r.Width : float.PositiveInfinity;
+        var wrapWidth = HorizontalOverflow == HorizontalWrapMode.Wrap ? r.Width : float.PositiveInfinity;
         Layout layout;
-        if (resizeTextForBestFit)
+        if (ResizeTextForBestFit)
         {
-            var lo = System.Math.Max(1, resizeTextMinSize);
-            var hi = System.Math.Max(lo, resizeTextMaxSize);
+            var lo = System.Math.Max(1, ResizeTextMinSize);
+            var hi = System.Math.Max(lo, ResizeTextMaxSize);
             layout = Build(wrapWidth, r, scale, g, lo);
             // Largest size that still fits: the fit test is monotone in the size, so halve the range.
             while (lo < hi)
@@ -164,11 +152,11 @@ public class Text : Graphic
                 }
             }
 
-            if (lo == System.Math.Max(1, resizeTextMinSize)) layout = Build(wrapWidth, r, scale, g, lo);
+            if (lo == System.Math.Max(1, ResizeTextMinSize)) layout = Build(wrapWidth, r, scale, g, lo);
         }
         else
         {
-            layout = Build(wrapWidth, r, scale, g, fontSize);
+            layout = Build(wrapWidth, r, scale, g, FontSize);
         }
 
         layout.Key = key;
@@ -179,7 +167,7 @@ public class Text : Graphic
     private Layout Compute(float wrapWidth, float height, float scale)
     {
         var g = UiFonts.Graphics;
-        return Build(wrapWidth, new Rect(0, 0, float.IsInfinity(wrapWidth) ? 0 : wrapWidth, float.IsInfinity(height) ? 0 : height), scale, g, fontSize);
+        return Build(wrapWidth, new Rect(0, 0, float.IsInfinity(wrapWidth) ? 0 : wrapWidth, float.IsInfinity(height) ? 0 : height), scale, g, FontSize);
     }
 
     /// <summary>
@@ -189,12 +177,12 @@ public class Text : Graphic
     /// </summary>
     private Layout Build(float wrapWidth, Rect r, float scale, IGraphics g, float baseSize)
     {
-        var runs = RichText.Parse(_text, supportRichText);
+        var runs = RichText.Parse(_text, SupportRichText);
         var lines = new List<List<Piece>> { new() };
         foreach (var run in runs)
         {
             var size = run.Size ?? baseSize;
-            if (run.Size.HasValue && baseSize != fontSize && fontSize > 0) size = run.Size.Value * baseSize / fontSize;
+            if (run.Size.HasValue && baseSize != FontSize && FontSize > 0) size = run.Size.Value * baseSize / FontSize;
             var face = FontFor(g, run.Bold);
             foreach (var token in Tokenize(run.Text))
             {
@@ -235,12 +223,12 @@ public class Text : Graphic
         for (var i = 0; i < lines.Count; i++)
         {
             var max = lines[i].Count == 0 ? baseSize : lines[i].Max(p => p.Size);
-            lineHeights[i] = max * 1.15f * lineSpacing;
+            lineHeights[i] = max * 1.15f * LineSpacing;
             total += lineHeights[i];
         }
 
-        var h = alignment.Horizontal();
-        var v = alignment.Vertical();
+        var h = Alignment.Horizontal();
+        var v = Alignment.Vertical();
         var y = (r.Height - total) * v;
         for (var i = 0; i < lines.Count; i++)
         {

@@ -8,15 +8,15 @@ public class Toggle : Selectable, IPointerClickHandler
     private ToggleGroup? _group;
 
     /// <summary>The check mark, faded in while on.</summary>
-    public Graphic? graphic { get; set; }
+    public Graphic? Graphic { get; set; }
 
-    public ToggleEvent onValueChanged
+    public ToggleEvent OnValueChanged
     {
         get => _onValueChanged;
         set => _onValueChanged = value ?? new ToggleEvent();
     }
 
-    public ToggleGroup? group
+    public ToggleGroup? Group
     {
         get => _group;
         set
@@ -28,7 +28,7 @@ public class Toggle : Selectable, IPointerClickHandler
         }
     }
 
-    public bool isOn
+    public bool IsOn
     {
         get => _isOn;
         set => Set(value, notify: true);
@@ -52,8 +52,8 @@ public class Toggle : Selectable, IPointerClickHandler
     public virtual void OnPointerClick(PointerEventData eventData)
     {
         if (!IsActiveAndEnabled || !IsInteractable()) return;
-        if (_isOn && _group is not null && !_group.allowSwitchOff) return;
-        isOn = !_isOn;
+        if (_isOn && _group is not null && !_group.AllowSwitchOff) return;
+        IsOn = !_isOn;
     }
 
     private void Set(bool value, bool notify)
@@ -67,8 +67,8 @@ public class Toggle : Selectable, IPointerClickHandler
 
     private void ShowMark(bool instant)
     {
-        if (!IsAlive(graphic)) return;
-        graphic!.CrossFadeAlpha(_isOn ? 1f : 0f, instant ? 0f : 0.1f, true);
+        if (!IsAlive(Graphic)) return;
+        Graphic!.CrossFadeAlpha(_isOn ? 1f : 0f, instant ? 0f : 0.1f, true);
     }
 
     public sealed class ToggleEvent : UiEvent<bool>

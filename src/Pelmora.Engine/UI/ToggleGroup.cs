@@ -5,7 +5,7 @@ public sealed class ToggleGroup : Behaviour
 {
     private List<Toggle> _toggles = new();
 
-    public bool allowSwitchOff { get; set; }
+    public bool AllowSwitchOff { get; set; }
 
     public IReadOnlyList<Toggle> Toggles => _toggles;
 
@@ -19,8 +19,8 @@ public sealed class ToggleGroup : Behaviour
     internal void NotifyToggleOn(Toggle on)
     {
         foreach (var t in _toggles.ToArray())
-            if (!ReferenceEquals(t, on) && t.isOn) t.isOn = false;
+            if (!ReferenceEquals(t, on) && t.IsOn) t.IsOn = false;
     }
 
-    public bool AnyTogglesOn() => _toggles.Any(t => t.isOn);
+    public bool AnyTogglesOn() => _toggles.Any(t => t.IsOn);
 }

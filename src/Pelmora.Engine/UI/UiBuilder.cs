@@ -13,7 +13,7 @@ public static class UiBuilder
         if (parent is not null) go.Transform.SetParent(parent, false);
         go.AddComponent<CanvasScaler>();
         var canvas = go.AddComponent<Canvas>();
-        canvas.sortingOrder = sortingOrder;
+        canvas.SortingOrder = sortingOrder;
         canvas.PrepareRoot();
         return canvas;
     }
@@ -24,8 +24,8 @@ public static class UiBuilder
         var go = new GameObject(name, typeof(RectTransform));
         var rt = (RectTransform)go.Transform;
         rt.SetParent(parent, false);
-        rt.sizeDelta = size;
-        rt.anchoredPosition = anchoredPosition ?? Vector2.Zero;
+        rt.SizeDelta = size;
+        rt.AnchoredPosition = anchoredPosition ?? Vector2.Zero;
         return rt;
     }
 
@@ -41,9 +41,9 @@ public static class UiBuilder
     {
         var rt = CreateRect(name, parent, size, anchoredPosition);
         var img = rt.GameObject.AddComponent<Image>();
-        img.sprite = sprite;
-        img.color = color;
-        if (sprite is not null && sprite.HasBorder) img.type = Image.Type.Sliced;
+        img.Sprite = sprite;
+        img.Color = color;
+        if (sprite is not null && sprite.HasBorder) img.ImageType = Image.Type.Sliced;
         return img;
     }
 
@@ -52,11 +52,11 @@ public static class UiBuilder
     {
         var rt = CreateRect(name, parent, size, anchoredPosition);
         var t = rt.GameObject.AddComponent<Text>();
-        t.text = text;
-        t.fontSize = fontSize;
-        t.color = color;
-        t.alignment = alignment;
-        t.raycastTarget = false;
+        t.Content = text;
+        t.FontSize = fontSize;
+        t.Color = color;
+        t.Alignment = alignment;
+        t.RaycastTarget = false;
         return t;
     }
 
@@ -65,20 +65,20 @@ public static class UiBuilder
         int fontSize = 52)
     {
         var img = CreateImage(name, parent, size, UiSprites.GlossyButton(), color, anchoredPosition);
-        img.shadowSprite = UiSprites.SoftShadow(40, 18);
-        img.shadowColor = new Color(0, 0, 0, 0.55f);
-        img.shadowOffset = new Vector2(0, 10);
+        img.ShadowSprite = UiSprites.SoftShadow(40, 18);
+        img.ShadowColor = new Color(0, 0, 0, 0.55f);
+        img.ShadowOffset = new Vector2(0, 10);
         var button = img.GameObject.AddComponent<Button>();
-        button.targetGraphic = img;
+        button.TargetGraphic = img;
         var text = CreateText("Label", img.Transform, size - new Vector2(24, 8), label, fontSize, Color.White);
-        text.fontStyle = FontStyle.Bold;
-        text.outlineWidth = 3f;
-        text.outlineColor = new Color(0, 0, 0, 0.28f);
-        text.shadowOffset = new Vector2(0, 4);
-        text.shadowColor = new Color(0, 0, 0, 0.25f);
-        text.resizeTextForBestFit = true;
-        text.resizeTextMaxSize = fontSize;
-        text.resizeTextMinSize = System.Math.Max(12, fontSize / 2);
+        text.FontStyle = FontStyle.Bold;
+        text.OutlineWidth = 3f;
+        text.OutlineColor = new Color(0, 0, 0, 0.28f);
+        text.ShadowOffset = new Vector2(0, 4);
+        text.ShadowColor = new Color(0, 0, 0, 0.25f);
+        text.ResizeTextForBestFit = true;
+        text.ResizeTextMaxSize = fontSize;
+        text.ResizeTextMinSize = System.Math.Max(12, fontSize / 2);
         return button;
     }
 
@@ -87,17 +87,17 @@ public static class UiBuilder
     {
         var root = CreateRect(name, parent, new Vector2(420, 110), anchoredPosition);
         var box = CreateImage("Background", root, new Vector2(96, 96), UiSprites.RoundedRect(24), new Color(0.94f, 0.9f, 0.98f));
-        ((RectTransform)box.Transform).anchorMin = ((RectTransform)box.Transform).anchorMax = new Vector2(0, 0.5f);
-        ((RectTransform)box.Transform).anchoredPosition = new Vector2(56, 0);
+        ((RectTransform)box.Transform).AnchorMin = ((RectTransform)box.Transform).AnchorMax = new Vector2(0, 0.5f);
+        ((RectTransform)box.Transform).AnchoredPosition = new Vector2(56, 0);
         var mark = CreateImage("Checkmark", box.Transform, new Vector2(84, 84), UiSprites.CheckMark(), accent);
-        mark.raycastTarget = false;
+        mark.RaycastTarget = false;
         var text = CreateText("Label", root, new Vector2(300, 100), label, 44, new Color(0.25f, 0.2f, 0.3f), TextAnchor.MiddleLeft, new Vector2(70, 0));
-        text.fontStyle = FontStyle.Bold;
+        text.FontStyle = FontStyle.Bold;
         var toggle = root.GameObject.AddComponent<Toggle>();
-        toggle.targetGraphic = box;
-        toggle.graphic = mark;
+        toggle.TargetGraphic = box;
+        toggle.Graphic = mark;
         toggle.SetIsOnWithoutNotify(isOn);
-        mark.canvasRenderer.SetAlpha(isOn ? 1f : 0f);
+        mark.CanvasRenderer.SetAlpha(isOn ? 1f : 0f);
         return toggle;
     }
 }

@@ -17,7 +17,7 @@ internal sealed class UiRenderContext
     {
         Graphics = graphics;
         Root = rootCanvas;
-        Scale = rootCanvas.scaleFactor;
+        Scale = rootCanvas.ScaleFactor;
         RootInverse = rootCanvas.Transform.WorldToLocalMatrix;
         PixelWidth = graphics.Width;
         PixelHeight = graphics.Height;

@@ -41,5 +41,3 @@ public sealed class UiVertexBuffer
         AddTriangle(bl, tr, br);
     }
 }
-
-public readonly record struct UiVertex(Vector2 Position, Vector2 Uv, Color Color);

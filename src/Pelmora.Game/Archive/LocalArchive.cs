@@ -30,8 +30,8 @@ public static class LocalArchive
         get => GetInt(LocalArchiveKeys.DiamondAmount, 0);
         set
         {
-            SetInt(LocalArchiveKeys.DiamondAmount, value);
-            CustomEventManager.Instance.DispatchEvent(CustomUIEventNames.OnCoinAmountChanged, value);
+            // A write that failed changed nothing: telling the screens otherwise would show coins that are not saved.
+            if (SetInt(LocalArchiveKeys.DiamondAmount, value)) CustomEventManager.Instance.DispatchEvent(CustomUIEventNames.OnCoinAmountChanged, value);
         }
     }
 
@@ -144,8 +144,7 @@ public static class LocalArchive
         get => GetBool(LocalArchiveKeys.XmasMusicStatus, false);
         set
         {
-            SetBool(LocalArchiveKeys.XmasMusicStatus, value);
-            CustomEventManager.Instance.DispatchEvent(SwitchesArchiveController.OnXmasMusicUnlock);
+            if (SetBool(LocalArchiveKeys.XmasMusicStatus, value)) CustomEventManager.Instance.DispatchEvent(SwitchesArchiveController.OnXmasMusicUnlock);
         }
     }
 
@@ -154,8 +153,7 @@ public static class LocalArchive
         get => GetInt(LocalArchiveKeys.MusicIndex, 0);
         set
         {
-            SetInt(LocalArchiveKeys.MusicIndex, value);
-            CustomEventManager.Instance.DispatchEvent(SwitchesArchiveController.OnMusicChange);
+            if (SetInt(LocalArchiveKeys.MusicIndex, value)) CustomEventManager.Instance.DispatchEvent(SwitchesArchiveController.OnMusicChange);
         }
     }
 
@@ -180,9 +178,9 @@ public static class LocalArchive
 
     private static int GetInt(LocalArchiveKeys key, int defaultValue) => Store.GetInt(key.ToString(), defaultValue);
 
-    private static void SetInt(LocalArchiveKeys key, int value) => Store.SetInt(key.ToString(), value);
+    private static bool SetInt(LocalArchiveKeys key, int value) => Store.SetInt(key.ToString(), value);
 
     private static bool GetBool(LocalArchiveKeys key, bool defaultValue) => Store.GetBool(key.ToString(), defaultValue);
 
-    private static void SetBool(LocalArchiveKeys key, bool value) => Store.SetBool(key.ToString(), value);
+    private static bool SetBool(LocalArchiveKeys key, bool value) => Store.SetBool(key.ToString(), value);
 }

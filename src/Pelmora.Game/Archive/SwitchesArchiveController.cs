@@ -3,7 +3,7 @@ using Pelmora.Game.Core;
 
 namespace Pelmora.Game.Archive;
 
-/// <summary>The music, sound and vibration switches, each raising its event after the write.</summary>
+/// <summary>The music, sound and vibration switches, each raising its event once the write is stored.</summary>
 public static class SwitchesArchiveController
 {
     public const string OnMusicSwitch = "OnMusicSwitch";
@@ -19,8 +19,7 @@ public static class SwitchesArchiveController
         get => Store.GetBool(nameof(SwitchKeys.Music), true);
         set
         {
-            Store.SetBool(nameof(SwitchKeys.Music), value);
-            CustomEventManager.Instance.DispatchEvent(OnMusicSwitch, value);
+            if (Store.SetBool(nameof(SwitchKeys.Music), value)) CustomEventManager.Instance.DispatchEvent(OnMusicSwitch, value);
         }
     }
 
@@ -29,8 +28,7 @@ public static class SwitchesArchiveController
         get => Store.GetBool(nameof(SwitchKeys.Sound), true);
         set
         {
-            Store.SetBool(nameof(SwitchKeys.Sound), value);
-            CustomEventManager.Instance.DispatchEvent(OnSoundSwitch, value);
+            if (Store.SetBool(nameof(SwitchKeys.Sound), value)) CustomEventManager.Instance.DispatchEvent(OnSoundSwitch, value);
         }
     }
 
@@ -39,8 +37,7 @@ public static class SwitchesArchiveController
         get => Store.GetBool(nameof(SwitchKeys.Vibration), true);
         set
         {
-            Store.SetBool(nameof(SwitchKeys.Vibration), value);
-            CustomEventManager.Instance.DispatchEvent(OnVibrationSwitch, value);
+            if (Store.SetBool(nameof(SwitchKeys.Vibration), value)) CustomEventManager.Instance.DispatchEvent(OnVibrationSwitch, value);
         }
     }
 }

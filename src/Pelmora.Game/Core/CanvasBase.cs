@@ -108,7 +108,7 @@ public abstract class CanvasBase : Behaviour
     public void SetCamera()
     {
         if (CanvasMain is null) return;
-        CanvasMain.worldCamera = FindUiCamera();
+        CanvasMain.WorldCamera = FindUiCamera();
     }
 
     private static Camera? FindUiCamera()

@@ -20,8 +20,8 @@ public sealed class CustomButtonController : Behaviour
     {
         _canvasRenderer = GetComponent<CanvasRenderer>();
         _selectable = GetComponent<Selectable>();
-        if (_selectable is Toggle { graphic: { } mark }) _ignore.Add(mark.canvasRenderer);
-        if (_selectable is not null && _selectable.transition == Selectable.Transition.ColorTint)
+        if (_selectable is Toggle { Graphic: { } mark }) _ignore.Add(mark.CanvasRenderer);
+        if (_selectable is not null && _selectable.TransitionType == Selectable.Transition.ColorTint)
         {
             var ownText = GetComponent<Text>();
             foreach (var t in GetComponentsInChildren<Text>(includeInactive: true))
@@ -36,7 +36,7 @@ public sealed class CustomButtonController : Behaviour
 
     private void Collect(Graphic g)
     {
-        var r = g.canvasRenderer;
+        var r = g.CanvasRenderer;
         if (!_ignore.Contains(r) && !_canvasRenderers.Contains(r)) _canvasRenderers.Add(r);
     }
 

@@ -1,5 +1,5 @@
-using System.Reflection;
 using Pelmora.Engine;
+using Pelmora.Engine.UI;
 using Pelmora.Sdk.Bridge;
 using RestSharp;
 
@@ -21,8 +21,7 @@ public class AuthLoginButton : Behaviour
     public Action<RestResponse>? loginResult;
 
     private CorvalaSystem? _system;
-    private Delegate? _clickHandler;
-    private object? _clickEvent;
+    private Button? _button;
 
     protected override void Awake()
     {
@@ -36,15 +35,15 @@ public class AuthLoginButton : Behaviour
     // Scene data may add the button after this component; look again once the object is complete.
     protected override void Start()
     {
-        if (_clickEvent is null) HookButton();
+        if (_button is null) HookButton();
     }
 
     protected override void OnDestroy()
     {
         if (_system is not null) _system.AuthLoginCallback -= AuthResult;
         _system = null;
-        if (_clickEvent is not null && _clickHandler is not null)
-            _clickEvent.GetType().GetMethod("RemoveListener", new[] { _clickHandler.GetType() })?.Invoke(_clickEvent, new object[] { _clickHandler });
+        _button?.OnClick.RemoveListener(AuthLogin);
+        _button = null;
     }
 
     public void AuthLogin()
@@ -93,38 +92,10 @@ public class AuthLoginButton : Behaviour
         }
     }
 
-    /// <summary>
-    /// Wires the click of a button on this object. The button lives in the UI layer, which this layer cannot
-    /// name, so it is found by shape: a component with an "onClick" event offering AddListener(parameterless delegate).
-    /// </summary>
+    /// <summary>Wires the click of the button on this object (scene data may add it after this component).</summary>
     private void HookButton()
     {
-        foreach (var component in GameObject.Components)
-        {
-            if (ReferenceEquals(component, this)) continue;
-            var type = component.GetType();
-            var member = (MemberInfo?)type.GetField("onClick", BindingFlags.Public | BindingFlags.Instance)
-                         ?? type.GetProperty("onClick", BindingFlags.Public | BindingFlags.Instance);
-            var clickEvent = member switch
-            {
-                FieldInfo f => f.GetValue(component),
-                PropertyInfo p => p.GetValue(component),
-                _ => null,
-            };
-            if (clickEvent is null) continue;
-
-            foreach (var add in clickEvent.GetType().GetMethods().Where(m => m.Name == "AddListener"))
-            {
-                var ps = add.GetParameters();
-                if (ps.Length != 1 || !typeof(Delegate).IsAssignableFrom(ps[0].ParameterType)) continue;
-                var invoke = ps[0].ParameterType.GetMethod("Invoke");
-                if (invoke is null || invoke.GetParameters().Length != 0 || invoke.ReturnType != typeof(void)) continue;
-                var handler = Delegate.CreateDelegate(ps[0].ParameterType, this, nameof(AuthLogin));
-                add.Invoke(clickEvent, new object[] { handler });
-                _clickEvent = clickEvent;
-                _clickHandler = handler;
-                return;
-            }
-        }
+        _button = GameObject.GetComponent<Button>();
+        _button?.OnClick.AddListener(AuthLogin);
     }
 }

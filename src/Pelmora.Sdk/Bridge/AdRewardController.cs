@@ -78,7 +78,7 @@ public class AdRewardController : ComponentSingleton<AdRewardController>
 
     protected override void Start()
     {
-        if (coinSprite is not null && coinImage is not null) coinImage.sprite = coinSprite;
+        if (coinSprite is not null && coinImage is not null) coinImage.Sprite = coinSprite;
         if (adDouble is not null)
             randomText = adDouble.Children.Select(c => c.GameObject.GetComponentInChildren<Text>(includeInactive: true)).OfType<Text>().ToArray();
         if (adButton is not null)
@@ -128,7 +128,7 @@ public class AdRewardController : ComponentSingleton<AdRewardController>
         if (label == selectIndex) return;
         selectIndex = label;
         for (var i = 0; i < randomText.Length; i++)
-            randomText[i].color = i != label ? Color.White : label == 3 ? CentreColour : PickedColour;
+            randomText[i].Color = i != label ? Color.White : label == 3 ? CentreColour : PickedColour;
         SetText(rewardText, baseRewardAmount * MultipleOf(label));
     }
 
@@ -152,7 +152,7 @@ public class AdRewardController : ComponentSingleton<AdRewardController>
             return;
         }
 
-        var alpha = chosen.color.A;
+        var alpha = chosen.Color.A;
         _blink?.Kill();
         _blink = Tweens.Sequence()
             .Append(chosen.DOFade(0f, 0.2f))
@@ -184,7 +184,7 @@ public class AdRewardController : ComponentSingleton<AdRewardController>
 
     private static void SetText(Text? text, int amount)
     {
-        if (text is not null) text.text = "+" + amount.ToString(CultureInfo.InvariantCulture);
+        if (text is not null) text.Content = "+" + amount.ToString(CultureInfo.InvariantCulture);
     }
 
     internal static void ResetClock() => Clock = () => DateTime.Now;

@@ -35,7 +35,7 @@ public class Toast : Behaviour
     public void OnShow(string content)
     {
         GameObject.SetActive(true);
-        if (textToast is not null) textToast.text = content ?? "";
+        if (textToast is not null) textToast.Content = content ?? "";
         _sequence?.Kill();
         if (canvasGroupImage is null)
         {
@@ -43,7 +43,7 @@ public class Toast : Behaviour
             return;
         }
 
-        canvasGroupImage.alpha = 0f;
+        canvasGroupImage.Alpha = 0f;
         // Unscaled, so a toast shown while the game is paused still comes and goes.
         _sequence = Tweens.Sequence()
             .Append(canvasGroupImage.DOFade(1f, FadeIn))

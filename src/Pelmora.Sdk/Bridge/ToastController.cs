@@ -39,12 +39,12 @@ public static class ToastController
         var go = canvas.GameObject;
         go.SetActive(false);
         var group = go.AddComponent<CanvasGroup>();
-        group.blocksRaycasts = false;
+        group.BlocksRaycasts = false;
         var back = UiBuilder.CreateImage("Back", canvas.Transform, new Vector2(900, 130), UiSprites.Pill(), new Color(0.1f, 0.08f, 0.14f, 0.85f));
-        var rt = back.rectTransform;
-        rt.anchorMin = rt.anchorMax = new Vector2(0.5f, 0.2f);
-        rt.anchoredPosition = Vector2.Zero;
-        back.raycastTarget = false;
+        var rt = back.RectTransform;
+        rt.AnchorMin = rt.AnchorMax = new Vector2(0.5f, 0.2f);
+        rt.AnchoredPosition = Vector2.Zero;
+        back.RaycastTarget = false;
         var text = UiBuilder.CreateText("Text", back.Transform, new Vector2(840, 110), "", 44, Color.White);
         var toast = go.AddComponent<Toast>();
         toast.canvasGroupImage = group;

@@ -32,7 +32,7 @@ public class CommandLineTests : IDisposable
     [InlineData("--frobnicate", "unknown option --frobnicate")]
     [InlineData("--headless --data-dir {file}", "the data folder {file} cannot be created")]
     [InlineData("--headless --data-dir {file}/below", "the data folder {file}/below cannot be created")]
-    [InlineData("--headless --scene nope", "unknown scene 'nope'; known scenes: boot, ui-gallery, ads-demo")]
+    [InlineData("--headless --scene nope", "unknown scene 'nope'; known scenes: game, boot, ads-demo, ui-gallery")]
     public void A_command_line_that_cannot_be_followed_gets_one_clear_line_and_exit_2(string line, string message)
     {
         var file = Path.Combine(_root, "a-file");
@@ -83,11 +83,13 @@ public class CommandLineTests : IDisposable
     [Fact]
     public void A_headless_run_with_no_end_says_how_to_stop_and_keeps_to_real_time()
     {
-        var run = AppProcess.Run(new[] { "--headless", "--data-dir", Path.Combine(_root, "data") }, stopAfter: 5);
+        var run = AppProcess.Run(new[] { "--headless", "--data-dir", Path.Combine(_root, "data") }, stopAfter: 8, sampleFrom: 4);
 
         Assert.Single(run.ErrLines, l => l.Contains("stop with Ctrl+C"));
-        // Start-up (loading the runtime, compiling) costs about a second; a busy loop would use the whole span.
-        Assert.True(run.Cpu < run.Wall * 0.5, $"used {run.Cpu.TotalSeconds:F1}s of processor time in {run.Wall.TotalSeconds:F1}s\n{run}");
+        // Measured once start-up is over: a loop racing ahead would keep a whole core busy.
+        var (cpu, wall) = run.Sample;
+        Assert.True(wall > TimeSpan.FromSeconds(2), run.ToString());
+        Assert.True(cpu < wall * 0.5, $"used {cpu.TotalSeconds:F2}s of processor time in {wall.TotalSeconds:F1}s\n{run}");
     }
 
     public enum Damage

@@ -2,7 +2,6 @@ using System.Numerics;
 using Pelmora.Engine.Animation;
 using Pelmora.Engine.Assets;
 using Pelmora.Engine.Tests.AssetCatalog;
-using Pelmora.Engine.Tests.Support;
 
 namespace Pelmora.Engine.Tests.Animation;
 
@@ -86,7 +85,7 @@ public sealed class AnimationAssetTests : IDisposable
         model.Transform.SetParent(root.Transform, false);
         var hits = root.AddComponent<Hits>();
         var animator = root.AddComponent<Animator>();
-        animator.controller = controller;
+        animator.Controller = controller;
 
         Assert.Single(log.Errors, e => e.Contains("anim/Ghost"));
         Assert.True(animator.HasState(0, "Lost"));

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Pelmora.Engine.Animation;
-using Pelmora.Engine.Tests.Support;
 using Pelmora.Engine.Tweens;
 using Pelmora.Engine.UI;
 
@@ -41,7 +40,7 @@ public sealed class AnimatorTests
         model.Transform.LocalPosition = new Vector3(0, 1, 0);
         var recorder = root.AddComponent<Recorder>();
         var animator = root.AddComponent<Animator>();
-        animator.controller = controller;
+        animator.Controller = controller;
         return (root, animator, recorder, model.Transform);
     }
 
@@ -184,7 +183,7 @@ public sealed class AnimatorTests
         var (root, animator, recorder, _) = Runner(AnimatorController.Create("c").State("All", clip));
         var second = root.AddComponent<Recorder>();
         // Real time, so one frame can cover a whole pass.
-        animator.updateMode = AnimatorUpdateMode.UnscaledTime;
+        animator.UpdateMode = AnimatorUpdateMode.UnscaledTime;
 
         loop.Step(0.9f);
         loop.Step(1f);
@@ -227,7 +226,7 @@ public sealed class AnimatorTests
         using var loop = GameLoop.CreateHeadless();
         var controller = AnimatorController.Create("c").State("Intro", Clip("intro").Event(0.5f, "Hit"));
         var (_, menu, menuRecorder, _) = Runner(controller);
-        menu.updateMode = AnimatorUpdateMode.UnscaledTime;
+        menu.UpdateMode = AnimatorUpdateMode.UnscaledTime;
         var (_, game, gameRecorder, _) = Runner(controller);
         Time.TimeScale = 0f;
 
@@ -358,12 +357,12 @@ public sealed class AnimatorTests
             .Active("Panel/Dot", (0f, false), (0.5f, true));
         var slide = AnimationClip.Create("slide", 1f).Loop().Curve("Panel", AnimatedProperty.AnchoredX, AnimationCurve.Constant(0, 50, 1, 50));
         var animator = root.AddComponent<Animator>();
-        animator.controller = AnimatorController.Create("ui").State("Intro", intro).State("Slide", slide, layer: 1);
+        animator.Controller = AnimatorController.Create("ui").State("Intro", intro).State("Slide", slide, layer: 1);
 
         loop.Step(0.25f);
         var rect = (RectTransform)panel.Transform;
-        Assert.Equal(new Vector2(50, -75), rect.anchoredPosition);
-        Assert.Equal(0.25f, image.color.A, 4);
+        Assert.Equal(new Vector2(50, -75), rect.AnchoredPosition);
+        Assert.Equal(0.25f, image.Color.A, 4);
         Assert.False(dot.ActiveSelf);
 
         loop.Step(0.25f);

@@ -2,7 +2,6 @@ using System.Numerics;
 using Pelmora.Engine.Assets;
 using Pelmora.Engine.Audio;
 using Pelmora.Engine.Rendering;
-using Pelmora.Engine.Tests.Support;
 
 namespace Pelmora.Engine.Tests.AssetCatalog;
 
@@ -182,6 +181,43 @@ public sealed class AssetCatalogTests : IDisposable
         var listing = loop.Wait(Catalog.LoadResourceLocationsAsync("Pics", typeof(Texture2D)));
         Assert.False(listing.Succeeded);
         Assert.Null(listing.Keys);
+    }
+
+    [Theory]
+    [InlineData("""{ "version": 1, "entries": null }""")]
+    [InlineData("""{ "version": 1 }""")]
+    [InlineData("null")]
+    public void A_catalogue_without_an_entries_list_fails_initialisation_with_one_error(string json)
+    {
+        using var loop = GameLoop.CreateHeadless();
+        _fixture.Write("catalog.json", json);
+        using var log = new LogCapture();
+
+        Assert.False(loop.Wait(Catalog.InitializeAsync()));
+        Assert.Contains("catalog.json", Assert.Single(log.Errors));
+        Assert.False(Catalog.IsInitialized);
+    }
+
+    [Fact]
+    public void A_key_listed_twice_is_listed_once_under_its_labels_and_warned_about()
+    {
+        using var loop = GameLoop.CreateHeadless();
+        _fixture.Write("catalog.json", """
+            { "version": 1, "entries": [
+              { "key": "lvl1", "type": "json", "file": "records/rec.json", "labels": ["Levels"] },
+              { "key": "lvl2", "type": "json", "file": "records/rec.json", "labels": ["Levels"] },
+              null,
+              { "key": "lvl1", "type": "json", "file": "records/broken.json", "labels": ["Levels", "Other"] } ] }
+            """);
+        using var log = new LogCapture();
+
+        Assert.True(loop.Wait(Catalog.InitializeAsync()));
+
+        Assert.Equal(new[] { "lvl1", "lvl2" }, loop.Wait(Catalog.LoadResourceLocationsAsync("Levels")).Keys);
+        Assert.False(loop.Wait(Catalog.LoadResourceLocationsAsync("Other")).Succeeded);
+        Assert.Equal("first", loop.Wait(Catalog.LoadAssetAsync<Rec>("lvl1")).name);
+        Assert.Contains(log.Warnings, w => w.Contains("'lvl1'") && w.Contains("twice"));
+        Assert.Empty(log.Errors);
     }
 
     [Theory]

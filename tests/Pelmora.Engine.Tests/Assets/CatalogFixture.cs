@@ -1,5 +1,4 @@
 using System.Text;
-using Pelmora.Engine.Tests.Support;
 
 namespace Pelmora.Engine.Tests.AssetCatalog;
 
@@ -14,8 +13,7 @@ public sealed class CatalogFixture : IDisposable
 
     public CatalogFixture()
     {
-        Catalog.Reset();
-        TemplateRegistry.Clear();
+        GameLoop.ResetWorld();
         Write("pics/pic.png", TinyPng.Encode(4, 4, Pixel));
         Write("pics/heart.png", TinyPng.Encode(4, 4, (_, _) => new Color32(255, 0, 0, 255)));
         Write("sounds/beep.wav", Wav(22050, 1, 11025));
@@ -83,8 +81,7 @@ public sealed class CatalogFixture : IDisposable
 
     public void Dispose()
     {
-        Catalog.Reset();
-        TemplateRegistry.Clear();
+        GameLoop.ResetWorld();
         Application.ContentRoot = _previousRoot;
         _folder.Dispose();
     }

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Pelmora.Engine.Audio;
-using Pelmora.Engine.Tests.Support;
 
 namespace Pelmora.Engine.Tests.Audio;
 

@@ -39,7 +39,7 @@ public class InputEdgeTests
         var canvas = UiBuilder.CreateCanvas("C");
         var button = UiBuilder.CreateButton("B", canvas.Transform, new Vector2(400, 150), "Go", Color.Red);
         var clicks = 0;
-        button.onClick.AddListener(() => clicks++);
+        button.OnClick.AddListener(() => clicks++);
         loop.Step();
 
         for (var i = 0; i < 10; i++)

@@ -14,11 +14,11 @@ public class ParticleRendererTests
         go.SetActive(false);
         var ps = go.AddComponent<ParticleSystem>();
         var renderer = go.AddComponent<ParticleSystemRenderer>();
-        ps.main.startSpeed = 0f;
-        ps.main.startLifetime = 1f;
-        ps.main.startSize = 2f;
-        ps.shape.enabled = false;
-        ps.emission.rateOverTime = 0f;
+        ps.Main.StartSpeed = 0f;
+        ps.Main.StartLifetime = 1f;
+        ps.Main.StartSize = 2f;
+        ps.Shape.Enabled = false;
+        ps.Emission.RateOverTime = 0f;
         go.SetActive(true);
         return (ps, renderer);
     }
@@ -28,24 +28,24 @@ public class ParticleRendererTests
     {
         using var loop = GameLoop.CreateHeadless();
         var (ps, renderer) = Make();
-        ps.emission.SetBursts(new Burst(0f, 1));
-        ps.colorOverLifetime.enabled = true;
-        ps.colorOverLifetime.color = new Gradient(
+        ps.Emission.SetBursts(new Burst(0f, 1));
+        ps.ColorOverLifetime.Enabled = true;
+        ps.ColorOverLifetime.Color = new Gradient(
             new[] { new GradientColorKey(Color.White, 0f), new GradientColorKey(Color.Red, 1f) },
             new[] { new GradientAlphaKey(1f, 0f), new GradientAlphaKey(0f, 1f) });
-        ps.sizeOverLifetime.enabled = true;
-        ps.sizeOverLifetime.size = ParticleCurve.Linear(1f, 3f);
-        ps.main.startColor = new Color(1f, 1f, 0.5f);
+        ps.SizeOverLifetime.Enabled = true;
+        ps.SizeOverLifetime.Size = ParticleCurve.Linear(1f, 3f);
+        ps.Main.StartColor = new Color(1f, 1f, 0.5f);
 
         // Half-way through a one-second life: white→red is at (1, .5, .5), alpha at .5, size ×2.
         loop.StepFrames(4, Frame);
-        Assert.Equal(0.5f, ps.Particles[0].normalizedAge, 4);
-        var c = renderer.mesh.Colors[0];
+        Assert.Equal(0.5f, ps.Particles[0].NormalizedAge, 4);
+        var c = renderer.Mesh.Colors[0];
         AssertByte(255, c.R);
         AssertByte(128, c.G);
         AssertByte(64, c.B);
         AssertByte(128, c.A);
-        var v = renderer.mesh.Vertices;
+        var v = renderer.Mesh.Vertices;
         Assert.Equal(4f, Vector3.Distance(v[0], v[1]), 3);
         Assert.Equal(4f, Vector3.Distance(v[0], v[2]), 3);
 
@@ -68,21 +68,21 @@ public class ParticleRendererTests
         camGo.Transform.LookAt(Vector3.Zero);
         var cam = camGo.AddComponent<Camera>();
         var (ps, renderer) = Make();
-        ps.shape.enabled = true;
-        ps.shape.shapeType = ParticleSystemShapeType.Sphere;
-        ps.main.startLifetime = new MinMaxCurve(0.3f, 1f);
-        ps.main.startRotation = new MinMaxCurve(0f, 360f);
-        ps.emission.SetBursts(new Burst(0f, 40));
+        ps.Shape.Enabled = true;
+        ps.Shape.ShapeType = ParticleSystemShapeType.Sphere;
+        ps.Main.StartLifetime = new MinMaxCurve(0.3f, 1f);
+        ps.Main.StartRotation = new MinMaxCurve(0f, 360f);
+        ps.Emission.SetBursts(new Burst(0f, 40));
         ps.Transform.EulerAngles = new Vector3(0f, 30f, 10f);
 
         var seen = new HashSet<int>();
         for (var frame = 0; frame < 10; frame++)
         {
             loop.Step(Frame);
-            var live = ps.particleCount;
+            var live = ps.ParticleCount;
             seen.Add(live);
-            Assert.Equal(4 * live, renderer.vertexCount);
-            var verts = renderer.mesh.Vertices;
+            Assert.Equal(4 * live, renderer.VertexCount);
+            var verts = renderer.Mesh.Vertices;
             var world = ps.Transform.LocalToWorldMatrix;
             for (var q = 0; q < live; q++)
             {
@@ -97,7 +97,7 @@ public class ParticleRendererTests
             for (var i = 4 * live; i < verts.Length; i++)
             {
                 Assert.Equal(Vector3.Zero, verts[i]);
-                Assert.Equal(0, renderer.mesh.Colors[i].A);
+                Assert.Equal(0, renderer.Mesh.Colors[i].A);
             }
         }
 
@@ -120,30 +120,30 @@ public class ParticleRendererTests
             return values;
         }
 
-        Vector3[] RunEffects()
+        // A new world starts unseeded, so the seed is set inside it, as the game sets it at start-up.
+        (Vector3[] Positions, float[] Draws) RunEffects()
         {
             using var loop = GameLoop.CreateHeadless();
+            GameRandom.Initialize(1234);
             var systems = new[]
             {
                 ParticlePresets.SparkleBurst(), ParticlePresets.HeartBurst(), ParticlePresets.Confetti(),
                 ParticlePresets.SmokePuff(), ParticlePresets.UpGlow(), ParticlePresets.Snow(),
             };
             loop.StepFrames(30, 1f / 30f);
-            Assert.All(systems, s => Assert.True(s.particleCount > 0 || !s.GameObject.ActiveSelf, $"{s.Name} showed nothing"));
-            return systems.Where(s => s.particleCount > 0).Select(s => s.Particles[0].position).ToArray();
+            Assert.All(systems, s => Assert.True(s.ParticleCount > 0 || !s.GameObject.ActiveSelf, $"{s.Name} showed nothing"));
+            return (systems.Where(s => s.ParticleCount > 0).Select(s => s.Particles[0].Position).ToArray(), Draw());
         }
 
         GameRandom.Initialize(1234);
         var expected = Draw();
 
-        GameRandom.Initialize(1234);
         var first = RunEffects();
-        Assert.Equal(expected, Draw());
+        Assert.Equal(expected, first.Draws);
 
-        GameRandom.Initialize(1234);
         var second = RunEffects();
-        Assert.Equal(first, second);
-        Assert.NotEmpty(first);
+        Assert.Equal(first.Positions, second.Positions);
+        Assert.NotEmpty(first.Positions);
     }
 
     [Fact]
@@ -152,16 +152,16 @@ public class ParticleRendererTests
         using var loop = GameLoop.CreateHeadless();
         new GameObject("Cam").AddComponent<Camera>().Transform.Position = new Vector3(0, 0, -10);
         var (ps, renderer) = Make();
-        ps.main.startLifetime = new MinMaxCurve(0.5f, 1.5f);
-        ps.main.startSpeed = 1f;
-        ps.shape.enabled = true;
-        ps.emission.rateOverTime = 120f;
-        ps.emission.SetBursts(new Burst(0.2f, 10));
-        ps.colorOverLifetime.enabled = true;
-        ps.sizeOverLifetime.enabled = true;
-        ps.rotationOverLifetime.enabled = true;
-        ps.textureSheetAnimation.enabled = true;
-        ps.textureSheetAnimation.numTilesX = 2;
+        ps.Main.StartLifetime = new MinMaxCurve(0.5f, 1.5f);
+        ps.Main.StartSpeed = 1f;
+        ps.Shape.Enabled = true;
+        ps.Emission.RateOverTime = 120f;
+        ps.Emission.SetBursts(new Burst(0.2f, 10));
+        ps.ColorOverLifetime.Enabled = true;
+        ps.SizeOverLifetime.Enabled = true;
+        ps.RotationOverLifetime.Enabled = true;
+        ps.TextureSheetAnimation.Enabled = true;
+        ps.TextureSheetAnimation.NumTilesX = 2;
         for (var i = 0; i < 300; i++) loop.Step(1f / 60f);
         // Warm the exact calls measured below too, so the runtime's own first-call work is not counted.
         for (var i = 0; i < 200; i++)
@@ -176,12 +176,12 @@ public class ParticleRendererTests
         {
             ps.Simulate(1f / 60f);
             renderer.Rebuild();
-            counts[i] = ps.particleCount;
+            counts[i] = ps.ParticleCount;
         }
 
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.True(counts.Distinct().Count() > 3, "the live count should vary while measuring");
-        Assert.True(allocated == 0, $"{allocated} bytes allocated over 120 frames (mesh room {renderer.mesh.Vertices.Length / 4} quads)");
+        Assert.True(allocated == 0, $"{allocated} bytes allocated over 120 frames (mesh room {renderer.Mesh.Vertices.Length / 4} quads)");
     }
 
     [Theory]
@@ -194,11 +194,11 @@ public class ParticleRendererTests
         var cam = new GameObject("Cam").AddComponent<Camera>();
         cam.Transform.Position = new Vector3(0, 0, -10);
         var (ps, renderer) = Make();
-        renderer.material = ParticleSystemRenderer.CreateMaterial(null, blend);
-        renderer.sortByDistance = sort;
-        ps.main.startSize = 0.1f;
-        ps.main.startLifetime = 10f;
-        ps.main.simulationSpace = ParticleSystemSimulationSpace.World;
+        renderer.Material = ParticleSystemRenderer.CreateMaterial(null, blend);
+        renderer.SortByDistance = sort;
+        ps.Main.StartSize = 0.1f;
+        ps.Main.StartLifetime = 10f;
+        ps.Main.SimulationSpace = ParticleSystemSimulationSpace.World;
 
         // The near particle is born first, so unsorted it comes first in the mesh.
         ps.Transform.Position = new Vector3(0, 0, -2);
@@ -207,8 +207,8 @@ public class ParticleRendererTests
         ps.Emit(1);
         loop.Step(0.1f);
 
-        Assert.Equal(8, renderer.vertexCount);
-        var firstQuadZ = Vector3.Transform(renderer.mesh.Vertices[0], ps.Transform.LocalToWorldMatrix).Z;
+        Assert.Equal(8, renderer.VertexCount);
+        var firstQuadZ = Vector3.Transform(renderer.Mesh.Vertices[0], ps.Transform.LocalToWorldMatrix).Z;
         Assert.Equal(farFirst ? 3f : -2f, firstQuadZ, 3);
     }
 }

@@ -15,17 +15,17 @@ public class ParticleSystemTests
         var go = new GameObject("Emitter");
         go.SetActive(false);
         var ps = go.AddComponent<ParticleSystem>();
-        var m = ps.main;
-        m.loop = loop;
-        m.duration = duration;
-        m.startDelay = delay;
-        m.maxParticles = max;
-        m.startLifetime = lifetime;
-        m.startSpeed = 0f;
-        m.playOnAwake = playOnAwake;
-        ps.emission.rateOverTime = rate;
-        ps.emission.SetBursts(bursts);
-        ps.shape.enabled = false;
+        var m = ps.Main;
+        m.Loop = loop;
+        m.Duration = duration;
+        m.StartDelay = delay;
+        m.MaxParticles = max;
+        m.StartLifetime = lifetime;
+        m.StartSpeed = 0f;
+        m.PlayOnAwake = playOnAwake;
+        ps.Emission.RateOverTime = rate;
+        ps.Emission.SetBursts(bursts);
+        ps.Shape.Enabled = false;
         go.SetActive(true);
         return ps;
     }
@@ -53,7 +53,7 @@ public class ParticleSystemTests
         using var loop = GameLoop.CreateHeadless();
         var ps = Emitter(rate, looping, duration, delay, bursts: bursts);
         loop.StepFrames(frames, Frame);
-        Assert.True(expected == ps.particleCount, $"{name}: expected {expected}, got {ps.particleCount}");
+        Assert.True(expected == ps.ParticleCount, $"{name}: expected {expected}, got {ps.ParticleCount}");
     }
 
     [Fact]
@@ -62,16 +62,16 @@ public class ParticleSystemTests
         using var loop = GameLoop.CreateHeadless();
         var ps = Emitter(0f, duration: 5f, lifetime: 1f, bursts: new[] { new Burst(0f, 10) });
         loop.StepFrames(7, Frame);
-        Assert.Equal(10, ps.particleCount);
+        Assert.Equal(10, ps.ParticleCount);
         loop.Step(Frame);
-        Assert.Equal(0, ps.particleCount);
-        Assert.True(ps.isPlaying, "a looping system keeps playing with nothing alive");
+        Assert.Equal(0, ps.ParticleCount);
+        Assert.True(ps.IsPlaying, "a looping system keeps playing with nothing alive");
 
         var capped = Emitter(1000f, max: 50);
         loop.StepFrames(8, Frame);
-        Assert.Equal(50, capped.particleCount);
+        Assert.Equal(50, capped.ParticleCount);
         capped.Emit(10);
-        Assert.Equal(50, capped.particleCount);
+        Assert.Equal(50, capped.ParticleCount);
     }
 
     [Theory]
@@ -82,22 +82,22 @@ public class ParticleSystemTests
         using var loop = GameLoop.CreateHeadless();
         var ps = Emitter(10f, lifetime: 2f);
         loop.StepFrames(8, Frame);
-        Assert.Equal(10, ps.particleCount);
+        Assert.Equal(10, ps.ParticleCount);
 
         ps.Stop(stopBehavior: how);
-        Assert.False(ps.isEmitting);
-        Assert.Equal(alive, ps.particleCount);
-        Assert.Equal(stillPlaying, ps.isPlaying);
+        Assert.False(ps.IsEmitting);
+        Assert.Equal(alive, ps.ParticleCount);
+        Assert.Equal(stillPlaying, ps.IsPlaying);
         loop.StepFrames(4, Frame);
-        Assert.True(ps.particleCount <= alive, "no particle is born after Stop");
+        Assert.True(ps.ParticleCount <= alive, "no particle is born after Stop");
 
         // The survivors die on schedule and the system then counts as stopped.
         loop.StepFrames(16, Frame);
-        Assert.Equal(0, ps.particleCount);
-        Assert.True(ps.isStopped);
+        Assert.Equal(0, ps.ParticleCount);
+        Assert.True(ps.IsStopped);
         ps.Play();
         loop.StepFrames(8, Frame);
-        Assert.Equal(10, ps.particleCount);
+        Assert.Equal(10, ps.ParticleCount);
     }
 
     [Fact]
@@ -105,21 +105,21 @@ public class ParticleSystemTests
     {
         using var loop = GameLoop.CreateHeadless();
         var ps = Emitter(8f);
-        ps.main.startSpeed = 1f;
-        ps.shape.enabled = true;
+        ps.Main.StartSpeed = 1f;
+        ps.Shape.Enabled = true;
         loop.StepFrames(4, Frame);
-        var count = ps.particleCount;
-        var first = ps.Particles[0].position;
+        var count = ps.ParticleCount;
+        var first = ps.Particles[0].Position;
         ps.Pause();
         loop.StepFrames(8, Frame);
-        Assert.False(ps.isPlaying);
-        Assert.Equal(count, ps.particleCount);
-        Assert.Equal(first, ps.Particles[0].position);
+        Assert.False(ps.IsPlaying);
+        Assert.Equal(count, ps.ParticleCount);
+        Assert.Equal(first, ps.Particles[0].Position);
         ps.Play();
         loop.StepFrames(4, Frame);
-        Assert.True(ps.isPlaying);
-        Assert.Equal(count + 4, ps.particleCount);
-        Assert.NotEqual(first, ps.Particles[0].position);
+        Assert.True(ps.IsPlaying);
+        Assert.Equal(count + 4, ps.ParticleCount);
+        Assert.NotEqual(first, ps.Particles[0].Position);
     }
 
     [Theory]
@@ -130,16 +130,16 @@ public class ParticleSystemTests
     {
         using var loop = GameLoop.CreateHeadless();
         var ps = Emitter(0f, loop: false, duration: 1f, lifetime: 0.5f, bursts: new[] { new Burst(0f, 3) });
-        ps.stopAction = action;
+        ps.StopAction = action;
         var stops = 0;
         ps.Stopped += _ => stops++;
 
         loop.StepFrames(7, Frame);
-        Assert.True(ps.isPlaying, "the cycle has not run out yet");
+        Assert.True(ps.IsPlaying, "the cycle has not run out yet");
         Assert.Equal(0, stops);
         loop.Step(Frame);
         Assert.Equal(1, stops);
-        Assert.False(ps.isPlaying);
+        Assert.False(ps.IsPlaying);
 
         var go = ps.GameObject;
         switch (action)
@@ -168,40 +168,40 @@ public class ParticleSystemTests
         var effect = new GameObject("UpEffect");
         effect.SetActive(false);
         var ps = effect.AddComponent<ParticleSystem>();
-        ps.main.loop = false;
-        ps.main.duration = 0.5f;
-        ps.main.startLifetime = 0.25f;
-        ps.main.stopAction = ParticleSystemStopAction.Disable;
-        ps.emission.rateOverTime = 0f;
-        ps.emission.SetBursts(new Burst(0f, 4));
+        ps.Main.Loop = false;
+        ps.Main.Duration = 0.5f;
+        ps.Main.StartLifetime = 0.25f;
+        ps.Main.StopAction = ParticleSystemStopAction.Disable;
+        ps.Emission.RateOverTime = 0f;
+        ps.Emission.SetBursts(new Burst(0f, 4));
         var child = new GameObject("Manual");
         child.Transform.SetParent(effect.Transform, false);
         var manual = child.AddComponent<ParticleSystem>();
-        manual.main.playOnAwake = false;
-        manual.emission.rateOverTime = 8f;
+        manual.Main.PlayOnAwake = false;
+        manual.Emission.RateOverTime = 8f;
 
         loop.StepFrames(4, Frame);
-        Assert.False(ps.isPlaying);
-        Assert.Equal(0, ps.particleCount);
+        Assert.False(ps.IsPlaying);
+        Assert.Equal(0, ps.ParticleCount);
 
         effect.SetActive(true);
-        Assert.True(ps.isPlaying);
-        Assert.False(manual.isPlaying);
+        Assert.True(ps.IsPlaying);
+        Assert.False(manual.IsPlaying);
         loop.Step(Frame);
-        Assert.Equal(4, ps.particleCount);
-        Assert.Equal(0, manual.particleCount);
+        Assert.Equal(4, ps.ParticleCount);
+        Assert.Equal(0, manual.ParticleCount);
 
         // Playing the parent plays its children with it.
         ps.Play();
-        Assert.True(manual.isPlaying);
+        Assert.True(manual.IsPlaying);
 
         // Played out, it switched itself off; switching it on again starts it afresh.
         loop.StepFrames(4, Frame);
         Assert.False(effect.ActiveSelf);
         effect.SetActive(true);
         loop.Step(Frame);
-        Assert.True(ps.isPlaying);
-        Assert.Equal(4, ps.particleCount);
+        Assert.True(ps.IsPlaying);
+        Assert.Equal(4, ps.ParticleCount);
     }
 
     [Theory]
@@ -211,18 +211,18 @@ public class ParticleSystemTests
     {
         using var loop = GameLoop.CreateHeadless();
         var ps = Emitter(0f, bursts: new[] { new Burst(0f, 1) });
-        ps.main.simulationSpace = space;
+        ps.Main.SimulationSpace = space;
         loop.Step(Frame);
-        Assert.Equal(1, ps.particleCount);
+        Assert.Equal(1, ps.ParticleCount);
 
         ps.Transform.Position = new Vector3(5f, 0f, 0f);
         loop.Step(Frame);
-        var p = ps.Particles[0].position;
+        var p = ps.Particles[0].Position;
         var world = space == ParticleSystemSimulationSpace.World ? p : ps.Transform.TransformPoint(p);
         Assert.Equal(expectedWorldX, world.X, 4);
 
         // Gravity pulls down in the world either way, even when the object is turned over.
-        ps.main.gravityModifier = 1f;
+        ps.Main.GravityModifier = 1f;
         ps.Transform.EulerAngles = new Vector3(0f, 0f, 180f);
         var before = WorldY(ps, space);
         loop.StepFrames(4, Frame);
@@ -231,7 +231,7 @@ public class ParticleSystemTests
 
     private static float WorldY(ParticleSystem ps, ParticleSystemSimulationSpace space)
     {
-        var p = ps.Particles[0].position;
+        var p = ps.Particles[0].Position;
         return space == ParticleSystemSimulationSpace.World ? p.Y : ps.Transform.TransformPoint(p).Y;
     }
 
@@ -240,19 +240,19 @@ public class ParticleSystemTests
     {
         using var loop = GameLoop.CreateHeadless();
         var ps = Emitter(0f, bursts: new[] { new Burst(0f, 20) });
-        ps.shape.enabled = true;
-        ps.shape.shapeType = ParticleSystemShapeType.Cone;
-        ps.shape.radius = 0f;
-        ps.shape.angle = 20f;
-        ps.shape.rotation = new Vector3(-90f, 0f, 0f);
-        ps.main.startSpeed = 2f;
+        ps.Shape.Enabled = true;
+        ps.Shape.ShapeType = ParticleSystemShapeType.Cone;
+        ps.Shape.Radius = 0f;
+        ps.Shape.Angle = 20f;
+        ps.Shape.Rotation = new Vector3(-90f, 0f, 0f);
+        ps.Main.StartSpeed = 2f;
         loop.Step(Frame);
-        Assert.Equal(20, ps.particleCount);
+        Assert.Equal(20, ps.ParticleCount);
         foreach (var p in ps.Particles.ToArray())
         {
-            Assert.Equal(2f, p.velocity.Length(), 3);
+            Assert.Equal(2f, p.Velocity.Length(), 3);
             // Turned to point up, every particle leaves upwards within the cone's 20°.
-            Assert.True(p.velocity.Y / 2f >= MathF.Cos(20.5f * Mathf.Deg2Rad), $"velocity {p.velocity}");
+            Assert.True(p.Velocity.Y / 2f >= MathF.Cos(20.5f * Mathf.Deg2Rad), $"velocity {p.Velocity}");
         }
     }
 
@@ -264,14 +264,14 @@ public class ParticleSystemTests
         ps.GameObject.AddComponent<ParticleSystemRenderer>();
         loop.StepFrames(4, Frame);
         var copy = GameObject.Instantiate(ps);
-        copy.main.maxParticles = 2;
-        copy.emission.rateOverTime = 80f;
-        Assert.Equal(10000, ps.main.maxParticles);
-        Assert.Equal(8f, ps.emission.rateOverTime.constant);
+        copy.Main.MaxParticles = 2;
+        copy.Emission.RateOverTime = 80f;
+        Assert.Equal(10000, ps.Main.MaxParticles);
+        Assert.Equal(8f, ps.Emission.RateOverTime.Constant);
         loop.StepFrames(4, Frame);
-        Assert.Equal(2, copy.particleCount);
-        Assert.Equal(8, ps.particleCount);
-        Assert.NotSame(ps.GetComponent<ParticleSystemRenderer>()!.mesh, copy.GetComponent<ParticleSystemRenderer>()!.mesh);
+        Assert.Equal(2, copy.ParticleCount);
+        Assert.Equal(8, ps.ParticleCount);
+        Assert.NotSame(ps.GetComponent<ParticleSystemRenderer>()!.Mesh, copy.GetComponent<ParticleSystemRenderer>()!.Mesh);
     }
 
     [Theory]
@@ -284,10 +284,10 @@ public class ParticleSystemTests
     {
         using var loop = GameLoop.CreateHeadless();
         var ps = Emitter(10f, duration: 10f);
-        ps.main.useUnscaledTime = unscaled;
-        ps.main.simulationSpeed = speed;
+        ps.Main.UseUnscaledTime = unscaled;
+        ps.Main.SimulationSpeed = speed;
         Time.TimeScale = timeScale;
         loop.StepFrames(8, Frame);
-        Assert.Equal(expected, ps.particleCount);
+        Assert.Equal(expected, ps.ParticleCount);
     }
 }

@@ -39,22 +39,22 @@ public class ParticleWindowTests
 
                 var white = Texture2D.Solid(16, 16, new Color32(255, 255, 255, 255), "spark");
                 var sparkle = ParticlePresets.SparkleBurst(texture: white, play: false);
-                sparkle.main.startSpeed = new MinMaxCurve(0.5f, 1f);
+                sparkle.Main.StartSpeed = new MinMaxCurve(0.5f, 1f);
                 sparkle.Transform.Position = new Vector3(1.2f, 0, 0);
 
                 // A dark blue burst: laid over by alpha it would darken red and green; added, it cannot.
                 var dark = ParticlePresets.SparkleBurst(texture: white, play: false);
-                dark.main.startColor = new Color(0.1f, 0.1f, 0.5f);
+                dark.Main.StartColor = new Color(0.1f, 0.1f, 0.5f);
                 // One particle, so stacked glows cannot saturate the check to white.
-                dark.emission.SetBursts(new Burst(0f, 1));
-                dark.main.startSpeed = 0f;
-                dark.main.simulationSpace = ParticleSystemSimulationSpace.World;
+                dark.Emission.SetBursts(new Burst(0f, 1));
+                dark.Main.StartSpeed = 0f;
+                dark.Main.SimulationSpace = ParticleSystemSimulationSpace.World;
                 dark.Transform.Position = new Vector3(-1.2f, 0, 0);
 
                 sparkle.GameObject.SetActive(true);
                 dark.GameObject.SetActive(true);
                 loop.StepFrames(4, 1f / 60f);
-                Assert.True(sparkle.particleCount > 0 && dark.particleCount > 0);
+                Assert.True(sparkle.ParticleCount > 0 && dark.ParticleCount > 0);
                 Assert.True(platform.SaveScreenshot(shot), "screenshot was not written");
 
                 var image = ScreenshotImage.Decode(shot);

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Pelmora.Engine.Physics;
-using Pelmora.Engine.Tests.Support;
 
 namespace Pelmora.Engine.Tests.Physics;
 
@@ -300,5 +299,66 @@ public class TriggerTests
         loop.RunFor(1f, Frame);
         Assert.True(ball.Transform.Position.Y < -1f);
         Assert.Contains("Enter:Floor", ball.GetComponent<TriggerRecorder>()!.Calls);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void A_fast_runner_meets_every_volume_of_a_row_along_any_axis(int axis)
+    {
+        using var loop = GameLoop.CreateHeadless();
+        var along = axis switch { 0 => Vector3.UnitX, 1 => Vector3.UnitY, _ => Vector3.UnitZ };
+        var thin = Vector3.One * 3f - along * 2.8f;
+        for (var i = 0; i < 40; i++)
+        {
+            var station = Volume("plain", "Station" + i);
+            station.GetComponent<BoxCollider>()!.Size = thin;
+            station.Transform.Position = along * (i * 2f + 1f);
+        }
+
+        var runner = Runner("sphere", -along);
+        loop.Step(Frame);
+        // 0.5 a frame: faster than a 0.2 volume is thick, so the sweep is what finds most of them.
+        for (var f = 0; f < 170; f++)
+        {
+            runner.Transform.Position += along * 0.5f;
+            loop.Step(Frame);
+        }
+
+        var enters = runner.GetComponent<TriggerRecorder>()!.Calls.Where(c => c.StartsWith("Enter:")).ToList();
+        Assert.Equal(Enumerable.Range(0, 40).Select(i => "Enter:Station" + i), enters);
+    }
+
+    [Theory]
+    [InlineData("moved")]
+    [InlineData("resized")]
+    [InlineData("parent moved")]
+    public void A_volume_without_a_body_changed_by_code_is_met_where_it_now_stands(string change)
+    {
+        using var loop = GameLoop.CreateHeadless();
+        var holder = new GameObject("Holder");
+        var station = Volume("plain");
+        station.Transform.SetParent(holder.Transform, false);
+        station.Transform.LocalPosition = new Vector3(10f, 0f, 0f);
+        var runner = Runner("sphere", Vector3.Zero);
+        loop.StepFrames(3, Frame);
+        Assert.Empty(runner.GetComponent<TriggerRecorder>()!.Take());
+
+        switch (change)
+        {
+            case "moved":
+                station.Transform.LocalPosition = Vector3.Zero;
+                break;
+            case "resized":
+                station.GetComponent<BoxCollider>()!.Size = new Vector3(21f, 1f, 1f);
+                break;
+            default:
+                holder.Transform.Position = new Vector3(-10f, 0f, 0f);
+                break;
+        }
+
+        loop.Step(Frame);
+        Assert.Equal(new[] { "Enter:Station" }, runner.GetComponent<TriggerRecorder>()!.Take());
     }
 }

@@ -11,6 +11,13 @@ public sealed class FontLocatorTests : IDisposable
 
     public FontLocatorTests()
     {
+        GameLoop.ResetWorld();
+        InstallFakes();
+    }
+
+    // A new world puts the real lookups back, so a test that makes one installs the fakes after it.
+    private void InstallFakes()
+    {
         FontLocator.ReadVariable = name => _vars.TryGetValue(name, out var v) ? v : null;
         FontLocator.QueryFontconfig = pattern =>
         {
@@ -18,14 +25,9 @@ public sealed class FontLocatorTests : IDisposable
             return _fontconfig.TryGetValue(pattern, out var f) ? f : null;
         };
         FontLocator.FileExists = _files.Contains;
-        Fonts.Reset();
     }
 
-    public void Dispose()
-    {
-        FontLocator.Reset();
-        Fonts.Reset();
-    }
+    public void Dispose() => GameLoop.ResetWorld();
 
     [Fact]
     public void The_environment_variable_wins_and_fontconfig_is_not_asked()
@@ -80,6 +82,7 @@ public sealed class FontLocatorTests : IDisposable
     public void Fonts_fall_back_to_the_default_font_with_a_single_warning()
     {
         using var loop = GameLoop.CreateHeadless();
+        InstallFakes();
         var warnings = new List<string>();
         void OnLog(string message, string stack, LogType type)
         {

@@ -2,7 +2,6 @@ using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Globalization;
 using Pelmora.Engine.Storage;
-using Pelmora.Engine.Tests.Support;
 
 namespace Pelmora.Engine.Tests.Storage;
 
@@ -13,6 +12,8 @@ namespace Pelmora.Engine.Tests.Storage;
 public sealed class SaveStoreCrashTests : IDisposable
 {
     private const int Rounds = 30;
+    // Kills run in lanes side by side, each over a save file of its own; rounds within a lane follow one another.
+    private const int Lanes = 6;
     private const int RoundSpan = 10_000_000;
     private readonly TempFolder _folder = new();
 
@@ -22,13 +23,23 @@ public sealed class SaveStoreCrashTests : IDisposable
     public void Killed_writer_never_loses_a_committed_value_nor_leaves_a_torn_one()
     {
         var writer = FindWriter();
-        var rng = new Random(1234);
+        var committedAnything = new bool[Lanes];
+        Parallel.For(0, Lanes, new ParallelOptions { MaxDegreeOfParallelism = Lanes }, lane => committedAnything[lane] = Lane(writer, lane));
+        Assert.Contains(true, committedAnything);
+    }
+
+    /// <summary>One lane of rounds over its own save file; true when the writer committed something.</summary>
+    private bool Lane(string writer, int lane)
+    {
+        var folder = Path.Combine(_folder.Path, "lane" + lane);
+        Directory.CreateDirectory(folder);
+        var rng = new Random(1234 + lane);
         var lastCommitted = new Dictionary<string, long>();
 
-        for (var round = 0; round < Rounds; round++)
+        for (var round = lane; round < Rounds; round += Lanes)
         {
             var start = (long)round * RoundSpan;
-            var lines = RunAndKill(writer, start, rng.Next(0, 150));
+            var lines = RunAndKill(writer, folder, start, rng.Next(0, 150));
             long highest = start - 1;
             foreach (var line in lines)
             {
@@ -40,8 +51,9 @@ public sealed class SaveStoreCrashTests : IDisposable
             }
 
             using var log = new LogCapture();
-            using var store = SaveStore.Open(_folder.Path);
-            Assert.Empty(log.Errors);
+            using var store = SaveStore.Open(folder);
+            // Other lanes log too: only this lane's file counts.
+            Assert.DoesNotContain(log.Errors, e => e.Contains(folder, StringComparison.Ordinal));
             Assert.False(store.IsInMemory);
             Assert.Null(store.DamagedFileMovedTo);
 
@@ -57,7 +69,7 @@ public sealed class SaveStoreCrashTests : IDisposable
             foreach (var key in lastCommitted.Keys) Assert.True(store.HasKey(key), $"round {round}: {key} was lost");
         }
 
-        Assert.True(lastCommitted.Count > 0, "the writer never committed anything");
+        return lastCommitted.Count > 0;
     }
 
     /// <summary>Reads a key and checks it has the shape the writer gives that key; answers the writer's counter.</summary>
@@ -92,7 +104,7 @@ public sealed class SaveStoreCrashTests : IDisposable
         return n;
     }
 
-    private List<string> RunAndKill(string writerDll, long start, int killAfterMs)
+    private static List<string> RunAndKill(string writerDll, string folder, long start, int killAfterMs)
     {
         var psi = new ProcessStartInfo(DotnetHost())
         {
@@ -101,7 +113,7 @@ public sealed class SaveStoreCrashTests : IDisposable
             UseShellExecute = false,
         };
         psi.ArgumentList.Add(writerDll);
-        psi.ArgumentList.Add(_folder.Path);
+        psi.ArgumentList.Add(folder);
         psi.ArgumentList.Add(start.ToString(CultureInfo.InvariantCulture));
 
         var lines = new ConcurrentQueue<string>();

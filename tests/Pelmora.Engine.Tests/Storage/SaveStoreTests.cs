@@ -1,6 +1,5 @@
 using Microsoft.Data.Sqlite;
 using Pelmora.Engine.Storage;
-using Pelmora.Engine.Tests.Support;
 
 namespace Pelmora.Engine.Tests.Storage;
 
@@ -54,39 +53,126 @@ public sealed class SaveStoreTests : IDisposable
     }
 
     [Theory]
-    [InlineData("int", "string")]
-    [InlineData("int", "float")]
-    [InlineData("bool", "int")]
     [InlineData("int[]", "int")]
     [InlineData("enum:Mood", "enum:Other")]
-    [InlineData("enum:Mood", "int")]
-    public void Reading_a_key_as_another_type_warns_with_both_types_and_answers_the_default(string stored, string asked)
+    [InlineData("float 12.5", "int")]
+    [InlineData("string abc", "int")]
+    [InlineData("string 0.1x", "float")]
+    public void Reading_a_key_as_another_type_that_does_not_convert_warns_with_both_types_and_answers_the_default(string stored, string asked)
     {
         using var store = SaveStore.Open(_folder.Path);
-        switch (stored)
-        {
-            case "int": store.SetInt("k", 2); break;
-            case "bool": store.SetBool("k", true); break;
-            case "int[]": store.SetIntList("k", new[] { 2 }); break;
-            default: store.SetEnum("k", Mood.Happy); break;
-        }
+        Store(store, stored);
 
         using var log = new LogCapture();
-        object read = asked switch
-        {
-            "string" => store.GetString("k", "dflt"),
-            "float" => store.GetFloat("k", -1f),
-            "int" => store.GetInt("k", -1),
-            "enum:Other" => store.GetEnum("k", Other.Zero),
-            _ => throw new ArgumentOutOfRangeException(nameof(asked)),
-        };
+        var read = Read(store, asked);
 
         Assert.Equal(asked switch { "string" => "dflt", "float" => -1f, "int" => -1, _ => (object)Other.Zero }, read);
         var warning = Assert.Single(log.Warnings);
         Assert.Contains("'k'", warning);
-        Assert.Contains(stored, warning);
+        Assert.Contains(stored.Split(' ')[0], warning);
         Assert.Contains(asked, warning);
     }
+
+    [Theory]
+    [InlineData("float 12", "int", 12)]
+    [InlineData("int 2", "float", 2f)]
+    [InlineData("int 2", "string", "2")]
+    [InlineData("bool", "int", 1)]
+    [InlineData("enum:Mood", "int", (int)Mood.Happy)]
+    [InlineData("string 7", "int", 7)]
+    [InlineData("string 0.25", "float", 0.25f)]
+    public void A_value_of_another_type_that_converts_without_loss_is_read_and_warned_about_once(string stored, string asked, object expected)
+    {
+        using var store = SaveStore.Open(_folder.Path);
+        Store(store, stored);
+
+        using var log = new LogCapture();
+        Assert.Equal(expected, Read(store, asked));
+        Assert.Equal(expected, Read(store, asked));
+        Assert.Contains("'k'", Assert.Single(log.Warnings));
+    }
+
+    [Fact]
+    public void A_read_modify_write_over_another_type_keeps_the_real_value()
+    {
+        // An edited save holds CurrentLevel as a float; the game adds one to it.
+        using var store = SaveStore.Open(_folder.Path);
+        store.SetFloat("CurrentLevel", 12f);
+
+        store.SetInt("CurrentLevel", store.GetInt("CurrentLevel") + 1);
+
+        Assert.Equal(13, store.GetInt("CurrentLevel"));
+        Assert.Empty(store.KeptAside());
+    }
+
+    [Theory]
+    [InlineData("float 12.5")]
+    [InlineData("string twelve")]
+    [InlineData("int[]")]
+    public void A_value_that_cannot_be_read_is_kept_aside_before_it_is_overwritten(string stored)
+    {
+        using var store = SaveStore.Open(_folder.Path);
+        Store(store, stored);
+        var (tag, value) = (store.TypeOf("k")!, stored.Contains(' ') ? stored.Split(' ')[1] : "2");
+
+        using var log = new LogCapture();
+        Assert.True(store.SetInt("k", store.GetInt("k") + 1));
+        store.SetInt("k", 5);
+
+        Assert.Equal(5, store.GetInt("k"));
+        Assert.Equal(new[] { ("k", tag, value) }, store.KeptAside());
+        Assert.Contains(log.Warnings, w => w.Contains("kept aside") && w.Contains("'k'"));
+        using var reopened = ReopenAfter(store);
+        Assert.Equal(new[] { ("k", tag, value) }, reopened.KeptAside());
+    }
+
+    [Fact]
+    public void A_write_that_fails_answers_false_and_keeps_the_old_value()
+    {
+        using var store = SaveStore.Open(_folder.Path);
+        store.SetInt("k", 1);
+        using (var other = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={store.FilePath};Pooling=False"))
+        {
+            other.Open();
+            using var cmd = other.CreateCommand();
+            cmd.CommandText = "CREATE TRIGGER refuse BEFORE UPDATE ON kv BEGIN SELECT RAISE(ABORT, 'refused'); END";
+            cmd.ExecuteNonQuery();
+        }
+
+        using var log = new LogCapture();
+        Assert.False(store.SetInt("k", 2));
+        Assert.Equal(1, store.GetInt("k"));
+        Assert.Contains(log.Errors, e => e.Contains("'k'") && e.Contains("could not be written"));
+    }
+
+    private SaveStore ReopenAfter(SaveStore store)
+    {
+        store.Dispose();
+        return SaveStore.Open(_folder.Path);
+    }
+
+    private static void Store(SaveStore store, string stored)
+    {
+        var parts = stored.Split(' ', 2);
+        switch (parts[0])
+        {
+            case "int": store.SetInt("k", parts.Length > 1 ? int.Parse(parts[1]) : 2); break;
+            case "float": store.SetFloat("k", float.Parse(parts[1], System.Globalization.CultureInfo.InvariantCulture)); break;
+            case "string": store.SetString("k", parts[1]); break;
+            case "bool": store.SetBool("k", true); break;
+            case "int[]": store.SetIntList("k", new[] { 2 }); break;
+            default: store.SetEnum("k", Mood.Happy); break;
+        }
+    }
+
+    private static object Read(SaveStore store, string asked) => asked switch
+    {
+        "string" => store.GetString("k", "dflt"),
+        "float" => store.GetFloat("k", -1f),
+        "int" => store.GetInt("k", -1),
+        "enum:Other" => store.GetEnum("k", Other.Zero),
+        _ => throw new ArgumentOutOfRangeException(nameof(asked)),
+    };
 
     [Fact]
     public void Damaged_file_is_moved_aside_with_its_side_files_reported_once_and_the_store_starts_from_defaults()

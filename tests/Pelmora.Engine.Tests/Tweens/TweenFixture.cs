@@ -11,15 +11,14 @@ public abstract class TweenFixture : IDisposable
     protected TweenFixture()
     {
         Loop = GameLoop.CreateHeadless();
-        TweenManager.Reset();
         Log.MessageReceived += OnLog;
     }
 
     public void Dispose()
     {
         Log.MessageReceived -= OnLog;
-        TweenManager.Reset();
         Loop.Dispose();
+        GameLoop.ResetWorld();
         GC.SuppressFinalize(this);
     }
 

@@ -13,11 +13,11 @@ public class ButtonTests
         UiKit.AddEventSystem();
         var canvas = UiBuilder.CreateCanvas("C");
         var button = UiBuilder.CreateButton("B", canvas.Transform, new Vector2(400, 150), "Go", Color.Red);
-        button.colors = Colors;
+        button.Colors = Colors;
         var count = new int[1];
         clicks = count;
-        button.onClick.AddListener(() => count[0]++);
-        return (button, (Image)button.targetGraphic!);
+        button.OnClick.AddListener(() => count[0]++);
+        return (button, (Image)button.TargetGraphic!);
     }
 
     public enum Pointer
@@ -37,24 +37,24 @@ public class ButtonTests
     {
         using var loop = GameLoop.CreateHeadless();
         var (button, face) = Make(out _);
-        button.interactable = interactable;
+        button.Interactable = interactable;
         loop.Step();
         var at = pointer == Pointer.Away ? UiKit.Pixel(0, 800) : UiKit.Pixel(0, 0);
         Input.InjectPointer(at, pointer == Pointer.Held);
         loop.Step();
-        var midFade = face.canvasRenderer.GetColor();
+        var midFade = face.CanvasRenderer.GetColor();
         loop.StepFrames(12); // 0.2 s: the 0.1 s fade is over
 
-        Assert.Equal(state, button.currentSelectionState);
+        Assert.Equal(state, button.CurrentSelectionState);
         var expected = state switch
         {
-            Selectable.SelectionState.Highlighted => Colors.highlightedColor,
-            Selectable.SelectionState.Pressed => Colors.pressedColor,
-            Selectable.SelectionState.Disabled => Colors.disabledColor,
-            _ => Colors.normalColor,
+            Selectable.SelectionState.Highlighted => Colors.HighlightedColor,
+            Selectable.SelectionState.Pressed => Colors.PressedColor,
+            Selectable.SelectionState.Disabled => Colors.DisabledColor,
+            _ => Colors.NormalColor,
         };
-        Assert.Equal(expected, face.canvasRenderer.GetColor());
-        Assert.Equal(Color.Red, face.color); // the designer's colour is never overwritten by a tint
+        Assert.Equal(expected, face.CanvasRenderer.GetColor());
+        Assert.Equal(Color.Red, face.Color); // the designer's colour is never overwritten by a tint
         if (state == Selectable.SelectionState.Pressed) Assert.NotEqual(expected, midFade);
     }
 
@@ -65,19 +65,19 @@ public class ButtonTests
         var (button, face) = Make(out var clicks);
         loop.Step();
 
-        button.interactable = false;
+        button.Interactable = false;
         UiKit.Click(loop, UiKit.Pixel(0, 0));
         Assert.Equal(0, clicks[0]);
 
-        button.interactable = true;
+        button.Interactable = true;
         var group = button.Transform.Parent!.GameObject.AddComponent<CanvasGroup>();
-        group.interactable = false;
+        group.Interactable = false;
         UiKit.Click(loop, UiKit.Pixel(0, 0));
         loop.StepFrames(10);
         Assert.Equal(0, clicks[0]);
-        Assert.Equal(Colors.disabledColor, face.canvasRenderer.GetColor());
+        Assert.Equal(Colors.DisabledColor, face.CanvasRenderer.GetColor());
 
-        group.interactable = true;
+        group.Interactable = true;
         UiKit.Click(loop, UiKit.Pixel(0, 0));
         Assert.Equal(1, clicks[0]);
     }
@@ -87,12 +87,12 @@ public class ButtonTests
     {
         using var loop = GameLoop.CreateHeadless();
         var (button, face) = Make(out var clicks);
-        button.transition = Selectable.Transition.None;
+        button.TransitionType = Selectable.Transition.None;
         loop.Step();
         Input.InjectPointer(UiKit.Pixel(0, 0), true);
         loop.StepFrames(12);
 
-        Assert.Equal(Color.White, face.canvasRenderer.GetColor());
+        Assert.Equal(Color.White, face.CanvasRenderer.GetColor());
     }
 
     [Fact]
@@ -102,16 +102,16 @@ public class ButtonTests
         var canvas = UiBuilder.CreateCanvas("C");
         var template = UiBuilder.CreateButton("B", canvas.Transform, new Vector2(400, 150), "Go", Color.Red);
         var recorder = template.GameObject.AddComponent<ClickCounter>();
-        template.onClick.AddListener(() => recorder.Clicks++);
-        template.onClick.AddListener(recorder.Bump);
+        template.OnClick.AddListener(() => recorder.Clicks++);
+        template.OnClick.AddListener(recorder.Bump);
 
         var copy = GameObject.Instantiate(template, canvas.Transform);
         var copyRecorder = copy.GetComponent<ClickCounter>()!;
-        copy.onClick.AddListener(() => { });
+        copy.OnClick.AddListener(() => { });
 
-        Assert.NotSame(template.onClick, copy.onClick);
-        Assert.Equal(2, template.onClick.ListenerCount);
-        Assert.Equal(3, copy.onClick.ListenerCount);
+        Assert.NotSame(template.OnClick, copy.OnClick);
+        Assert.Equal(2, template.OnClick.ListenerCount);
+        Assert.Equal(3, copy.OnClick.ListenerCount);
         copy.Press();
         Assert.Equal(1, copyRecorder.Bumps);
         Assert.Equal(0, recorder.Bumps);
@@ -126,22 +126,22 @@ public class ButtonTests
         var group = canvas.GameObject.AddComponent<ToggleGroup>();
         var a = UiBuilder.CreateToggle("A", canvas.Transform, "A", true, Color.Green, new Vector2(0, 300));
         var b = UiBuilder.CreateToggle("B", canvas.Transform, "B", false, Color.Green, new Vector2(0, -300));
-        a.group = group;
-        b.group = group;
+        a.Group = group;
+        b.Group = group;
         var changes = new List<bool>();
-        b.onValueChanged.AddListener(changes.Add);
+        b.OnValueChanged.AddListener(changes.Add);
         loop.Step();
 
         UiKit.Click(loop, UiKit.Pixel(-154, -300));
         loop.StepFrames(10);
 
-        Assert.True(b.isOn);
-        Assert.False(a.isOn);
+        Assert.True(b.IsOn);
+        Assert.False(a.IsOn);
         Assert.Equal(new[] { true }, changes);
-        Assert.Equal(1f, b.graphic!.canvasRenderer.GetAlpha());
-        Assert.Equal(0f, a.graphic!.canvasRenderer.GetAlpha());
+        Assert.Equal(1f, b.Graphic!.CanvasRenderer.GetAlpha());
+        Assert.Equal(0f, a.Graphic!.CanvasRenderer.GetAlpha());
 
         UiKit.Click(loop, UiKit.Pixel(-154, -300)); // the group does not allow switching the last one off
-        Assert.True(b.isOn);
+        Assert.True(b.IsOn);
     }
 }

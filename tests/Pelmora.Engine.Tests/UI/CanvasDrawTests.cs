@@ -13,11 +13,11 @@ public class CanvasDrawTests
         using var loop = GameLoop.CreateHeadless();
         var canvas = UiBuilder.CreateCanvas("C");
         var outer = UiBuilder.CreateRect("outer", canvas.Transform, new Vector2(500, 500));
-        outer.GameObject.AddComponent<CanvasGroup>().alpha = 0.5f;
+        outer.GameObject.AddComponent<CanvasGroup>().Alpha = 0.5f;
         var a = UiBuilder.CreateImage("a", outer, new Vector2(100, 100), null, new Color(1, 0, 0, 0.8f));
         var inner = UiBuilder.CreateRect("inner", outer, new Vector2(200, 200));
         var innerGroup = inner.GameObject.AddComponent<CanvasGroup>();
-        innerGroup.alpha = 0.5f;
+        innerGroup.Alpha = 0.5f;
         UiBuilder.CreateImage("b", inner, new Vector2(100, 100), null, Color.White);
 
         var g = new RecordingGraphics();
@@ -25,13 +25,13 @@ public class CanvasDrawTests
         Assert.Equal((byte)MathF.Round(0.8f * 0.5f * 255), g.Batches[0][0].Color.A);
         Assert.Equal((byte)MathF.Round(0.25f * 255), g.Batches[1][0].Color.A);
 
-        innerGroup.ignoreParentGroups = true;
+        innerGroup.IgnoreParentGroups = true;
         g = new RecordingGraphics();
         canvas.Draw(g);
         Assert.Equal((byte)MathF.Round(0.5f * 255), g.Batches[1][0].Color.A);
 
         a.GameObject.SetActive(false);
-        outer.GetComponent<CanvasGroup>()!.alpha = 0f;
+        outer.GetComponent<CanvasGroup>()!.Alpha = 0f;
         g = new RecordingGraphics();
         canvas.Draw(g);
         Assert.Empty(g.Batches);
@@ -72,8 +72,8 @@ public class CanvasDrawTests
         UiKit.Click(loop, UiKit.Pixel(0, 0));
         Assert.Equal((1, 0), (midTarget.Clicks, popupTarget.Clicks));
 
-        nested.overrideSorting = true;
-        nested.sortingOrder = 10;
+        nested.OverrideSorting = true;
+        nested.SortingOrder = 10;
         Assert.True(nested.Visible);
         Assert.Equal(RenderQueue.InDrawOrder().Last(), nested);
         UiKit.Click(loop, UiKit.Pixel(0, 0));
@@ -91,8 +91,8 @@ public class CanvasDrawTests
         using var loop = GameLoop.CreateHeadless();
         var canvas = UiBuilder.CreateCanvas("C");
         var img = UiBuilder.CreateImage("bar", canvas.Transform, new Vector2(100, 20), null, Color.White);
-        img.type = Image.Type.Filled;
-        img.fillAmount = 0f;
+        img.ImageType = Image.Type.Filled;
+        img.FillAmount = 0f;
         var group = canvas.GameObject.AddComponent<CanvasGroup>();
         var rt = (RectTransform)img.Transform;
 
@@ -104,11 +104,11 @@ public class CanvasDrawTests
         img.DOColor(Color.Red with { A = 0f }, 2f).SetEase(Ease.Linear).SetDelay(1.5f);
         loop.RunFor(1.1f, 0.05f);
 
-        Assert.Equal(1f, img.fillAmount);
-        Assert.Equal(0f, img.color.A);
-        Assert.Equal(0.5f, group.alpha);
-        Assert.Equal(new Vector2(100, -50), rt.anchoredPosition);
-        Assert.Equal(new Vector2(300, 40), rt.sizeDelta);
+        Assert.Equal(1f, img.FillAmount);
+        Assert.Equal(0f, img.Color.A);
+        Assert.Equal(0.5f, group.Alpha);
+        Assert.Equal(new Vector2(100, -50), rt.AnchoredPosition);
+        Assert.Equal(new Vector2(300, 40), rt.SizeDelta);
         Assert.Equal(1, Pelmora.Engine.Tweens.Tweens.Kill(img));
     }
 
@@ -119,18 +119,18 @@ public class CanvasDrawTests
         var canvas = UiBuilder.CreateCanvas("C");
         var toggle = UiBuilder.CreateToggle("T", canvas.Transform, "Sound", false, Color.Green, new Vector2(-100, 300));
         var seen = new List<bool>();
-        toggle.onValueChanged.AddListener(seen.Add);
+        toggle.OnValueChanged.AddListener(seen.Add);
 
         var copy = GameObject.Instantiate(toggle, canvas.Transform);
         var rt = (RectTransform)copy.Transform;
 
-        Assert.Equal(new Vector2(-100, 300), rt.anchoredPosition);
-        Assert.Equal(new Vector2(420, 110), rt.rect.Size);
-        Assert.NotSame(toggle.graphic, copy.graphic);
-        Assert.True(copy.graphic!.Transform.IsChildOf(copy.Transform));
-        copy.onValueChanged.RemoveAllListeners();
-        copy.isOn = true;
-        toggle.isOn = true;
+        Assert.Equal(new Vector2(-100, 300), rt.AnchoredPosition);
+        Assert.Equal(new Vector2(420, 110), rt.Rect.Size);
+        Assert.NotSame(toggle.Graphic, copy.Graphic);
+        Assert.True(copy.Graphic!.Transform.IsChildOf(copy.Transform));
+        copy.OnValueChanged.RemoveAllListeners();
+        copy.IsOn = true;
+        toggle.IsOn = true;
         Assert.Equal(new[] { true }, seen);
     }
 
@@ -140,9 +140,9 @@ public class CanvasDrawTests
         using var loop = GameLoop.CreateHeadless();
         var canvas = UiBuilder.CreateCanvas("C");
         var img = UiBuilder.CreateImage("card", canvas.Transform, new Vector2(300, 300), UiSprites.RoundedRect(), Color.White);
-        img.shadowSprite = UiSprites.SoftShadow();
-        img.shadowOffset = new Vector2(0, 30);
-        img.shadowSpread = 15;
+        img.ShadowSprite = UiSprites.SoftShadow();
+        img.ShadowOffset = new Vector2(0, 30);
+        img.ShadowSpread = 15;
 
         var g = new RecordingGraphics();
         canvas.Draw(g);

@@ -23,7 +23,7 @@ public class EscapeRoutingTests
         var close = UiBuilder.CreateButton("Close", canvas.Transform, new Vector2(120, 120), "X", Color.Red);
         close.GameObject.AddComponent<BackButton>();
         var presses = new int[1];
-        close.onClick.AddListener(() => presses[0]++);
+        close.OnClick.AddListener(() => presses[0]++);
         return (canvas, presses);
     }
 
@@ -79,7 +79,7 @@ public class EscapeRoutingTests
         var es = UiKit.AddEventSystem();
         var (_, home) = Screen("Home", 0);
         var (popup, popupPresses) = Screen("Popup", 5);
-        popup.GetComponentInChildren<Button>()!.interactable = false;
+        popup.GetComponentInChildren<Button>()!.Interactable = false;
         loop.Step();
 
         Input.InjectKey(KeyCode.Escape);

@@ -34,8 +34,8 @@ public class HitTestTests
         switch (state)
         {
             case TopState.Inactive: topImage.GameObject.SetActive(false); break;
-            case TopState.NotRaycastTarget: topImage.raycastTarget = false; break;
-            case TopState.GroupNotBlocking: holder.GameObject.AddComponent<CanvasGroup>().blocksRaycasts = false; break;
+            case TopState.NotRaycastTarget: topImage.RaycastTarget = false; break;
+            case TopState.GroupNotBlocking: holder.GameObject.AddComponent<CanvasGroup>().BlocksRaycasts = false; break;
             case TopState.CanvasDisabled: high.Enabled = false; break;
             case TopState.ParentInactive: holder.GameObject.SetActive(false); break;
         }
@@ -92,15 +92,15 @@ public class HitTestTests
         var canvas = UiBuilder.CreateCanvas("C");
         var button = UiBuilder.CreateButton("B", canvas.Transform, new Vector2(400, 150), "Go", Color.Red);
         var clicks = 0;
-        button.onClick.AddListener(() => clicks++);
+        button.OnClick.AddListener(() => clicks++);
         loop.Step();
 
         es.Enabled = false;
         UiKit.Click(loop, UiKit.Pixel(0, 0));
         Assert.Equal(0, clicks);
-        Assert.Same(es, EventSystem.current); // still reachable, so input can be switched back on
+        Assert.Same(es, EventSystem.Current); // still reachable, so input can be switched back on
 
-        EventSystem.current!.Enabled = true;
+        EventSystem.Current!.Enabled = true;
         UiKit.Click(loop, UiKit.Pixel(0, 0));
         Assert.Equal(1, clicks);
     }
@@ -112,9 +112,9 @@ public class HitTestTests
         UiKit.AddEventSystem();
         var canvas = UiBuilder.CreateCanvas("C");
         var button = UiBuilder.CreateButton("B", canvas.Transform, new Vector2(400, 150), "Go", Color.Red, new Vector2(0, 300));
-        button.GetComponentInChildren<Text>()!.raycastTarget = true;
+        button.GetComponentInChildren<Text>()!.RaycastTarget = true;
         var clicks = 0;
-        button.onClick.AddListener(() => clicks++);
+        button.OnClick.AddListener(() => clicks++);
         loop.Step();
 
         UiKit.Click(loop, UiKit.Pixel(0, 300));

@@ -12,11 +12,11 @@ public class ImageFillTests
     {
         var canvas = UiBuilder.CreateCanvas("C");
         var img = UiBuilder.CreateImage("fill", canvas.Transform, new Vector2(600, 600), null, Color.White);
-        img.type = Image.Type.Filled;
-        img.fillMethod = method;
-        img.fillOrigin = origin;
-        img.fillClockwise = clockwise;
-        img.fillAmount = fill;
+        img.ImageType = Image.Type.Filled;
+        img.FillMethodType = method;
+        img.FillOrigin = origin;
+        img.FillClockwise = clockwise;
+        img.FillAmount = fill;
         var g = new RecordingGraphics();
         canvas.Draw(g);
         return (g, img);
@@ -104,7 +104,7 @@ public class ImageFillTests
         var xs = g.Batches[0].Select(v => v.Position.X).Distinct().OrderBy(x => x).ToArray();
         Assert.Equal(new[] { 87.5f, 87.5f + 32 * UiKit.Scale, 287.5f - 32 * UiKit.Scale, 287.5f }, xs, new Near());
 
-        ((RectTransform)big.Transform).sizeDelta = new Vector2(40, 40);
+        ((RectTransform)big.Transform).SizeDelta = new Vector2(40, 40);
         g = new RecordingGraphics();
         canvas.Draw(g);
         Assert.Equal(4 * 2, g.TrianglesDrawn); // only the four corners remain, meeting in the middle
@@ -118,7 +118,7 @@ public class ImageFillTests
         var canvas = UiBuilder.CreateCanvas("C");
         var tex = new Pelmora.Engine.Rendering.Texture2D(200, 100);
         var img = UiBuilder.CreateImage("pic", canvas.Transform, new Vector2(600, 600), Pelmora.Engine.Rendering.Sprite.Create(tex), Color.White);
-        img.preserveAspect = true;
+        img.PreserveAspect = true;
 
         var g = new RecordingGraphics();
         canvas.Draw(g);
@@ -126,7 +126,7 @@ public class ImageFillTests
         Assert.Equal(406f - 50f, g.Batches[0].Min(v => v.Position.Y), 2);
 
         img.SetNativeSize();
-        Assert.Equal(new Vector2(200, 100), ((RectTransform)img.Transform).rect.Size);
+        Assert.Equal(new Vector2(200, 100), ((RectTransform)img.Transform).Rect.Size);
     }
 
     private sealed class Near : IEqualityComparer<float>

@@ -16,8 +16,8 @@ public class LayoutTests
         var canvas = UiBuilder.CreateCanvas("C");
         var row = UiBuilder.CreateRect("row", canvas.Transform, new Vector2(1000, 200));
         var group = row.GameObject.AddComponent<HorizontalLayoutGroup>();
-        group.spacing = spacing;
-        group.childAlignment = TextAnchor.MiddleCenter;
+        group.Spacing = spacing;
+        group.ChildAlignment = TextAnchor.MiddleCenter;
         var cells = Enumerable.Range(0, count).Select(i => UiBuilder.CreateRect($"cell{i}", row, new Vector2(150, 120))).ToArray();
 
         LayoutRebuilder.ForceRebuildLayoutImmediate(row);
@@ -29,7 +29,7 @@ public class LayoutTests
             var corners = cells[i].GetWorldCorners();
             Assert.Equal(centreX, (corners[0].X + corners[2].X) / 2f, 3);
             Assert.Equal(0f, (corners[0].Y + corners[2].Y) / 2f, 3);
-            Assert.Equal(new Vector2(150, 120), cells[i].rect.Size);
+            Assert.Equal(new Vector2(150, 120), cells[i].Rect.Size);
         }
     }
 
@@ -42,17 +42,17 @@ public class LayoutTests
         var canvas = UiBuilder.CreateCanvas("C");
         var row = UiBuilder.CreateRect("row", canvas.Transform, new Vector2(1000, 200));
         var group = row.GameObject.AddComponent<HorizontalLayoutGroup>();
-        group.spacing = spacing;
-        group.padding = new RectOffset(20, 30, 10, 10);
-        group.childControlWidth = group.childControlHeight = true;
-        group.childForceExpandWidth = group.childForceExpandHeight = true;
+        group.Spacing = spacing;
+        group.Padding = new RectOffset(20, 30, 10, 10);
+        group.ChildControlWidth = group.ChildControlHeight = true;
+        group.ChildForceExpandWidth = group.ChildForceExpandHeight = true;
         var cells = Enumerable.Range(0, count).Select(i => UiBuilder.CreateRect($"cell{i}", row, new Vector2(10, 10))).ToArray();
         loop.Step();
 
         var width = (1000 - 50 - spacing * (count - 1)) / count;
         for (var i = 0; i < count; i++)
         {
-            Assert.Equal(new Vector2(width, 180), cells[i].rect.Size);
+            Assert.Equal(new Vector2(width, 180), cells[i].Rect.Size);
             Assert.Equal(-500 + 20 + i * (width + spacing), cells[i].GetWorldCorners()[0].X, 3);
         }
     }
@@ -64,12 +64,12 @@ public class LayoutTests
         var canvas = UiBuilder.CreateCanvas("C");
         var row = UiBuilder.CreateRect("row", canvas.Transform, new Vector2(1000, 200));
         var group = row.GameObject.AddComponent<HorizontalLayoutGroup>();
-        group.spacing = 10;
+        group.Spacing = 10;
         var a = UiBuilder.CreateRect("a", row, new Vector2(100, 100));
         var hidden = UiBuilder.CreateRect("hidden", row, new Vector2(100, 100));
         hidden.GameObject.SetActive(false);
         var ignored = UiBuilder.CreateRect("ignored", row, new Vector2(100, 100));
-        ignored.GameObject.AddComponent<LayoutElement>().ignoreLayout = true;
+        ignored.GameObject.AddComponent<LayoutElement>().IgnoreLayout = true;
         var b = UiBuilder.CreateRect("b", row, new Vector2(100, 100));
 
         group.Rebuild();

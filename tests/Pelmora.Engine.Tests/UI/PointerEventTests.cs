@@ -54,7 +54,7 @@ public class PointerEventTests
         {
             var b = UiBuilder.CreateButton(name, canvas.Transform, new Vector2(200, 100), name, Color.Blue);
             b.GameObject.AddComponent<DefaultButton>();
-            b.onClick.AddListener(() => presses.Add(name));
+            b.OnClick.AddListener(() => presses.Add(name));
         }
 
         loop.Step();

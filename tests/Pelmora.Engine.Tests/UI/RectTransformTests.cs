@@ -9,7 +9,7 @@ public class RectTransformTests
     {
         var go = new GameObject("parent", typeof(RectTransform));
         var p = (RectTransform)go.Transform;
-        p.sizeDelta = new Vector2(1000, 600); // rect -500..500 × -300..300
+        p.SizeDelta = new Vector2(1000, 600); // rect -500..500 × -300..300
         return p;
     }
 
@@ -27,16 +27,16 @@ public class RectTransformTests
         var parent = Parent();
         var child = (RectTransform)new GameObject("child", typeof(RectTransform)).Transform;
         child.SetParent(parent, false);
-        child.anchorMin = new Vector2(aminX, aminY);
-        child.anchorMax = new Vector2(amaxX, amaxY);
-        child.pivot = new Vector2(pivX, pivY);
-        child.sizeDelta = new Vector2(sdX, sdY);
-        child.anchoredPosition = new Vector2(apX, apY);
+        child.AnchorMin = new Vector2(aminX, aminY);
+        child.AnchorMax = new Vector2(amaxX, amaxY);
+        child.Pivot = new Vector2(pivX, pivY);
+        child.SizeDelta = new Vector2(sdX, sdY);
+        child.AnchoredPosition = new Vector2(apX, apY);
 
         var c = child.GetWorldCorners();
         Assert.Equal(new Vector2(blX, blY), new Vector2(c[0].X, c[0].Y));
         Assert.Equal(new Vector2(trX, trY), new Vector2(c[2].X, c[2].Y));
-        Assert.Equal(new Vector2(apX, apY), child.anchoredPosition);
+        Assert.Equal(new Vector2(apX, apY), child.AnchoredPosition);
     }
 
     [Fact]
@@ -45,14 +45,14 @@ public class RectTransformTests
         using var loop = GameLoop.CreateHeadless();
         var parent = Parent();
         var bar = UiBuilder.CreateRect("bar", parent, new Vector2(200, 100));
-        bar.anchorMin = bar.anchorMax = new Vector2(0.5f, 1f);
-        bar.anchoredPosition = new Vector2(0, -50);
+        bar.AnchorMin = bar.AnchorMax = new Vector2(0.5f, 1f);
+        bar.AnchoredPosition = new Vector2(0, -50);
         Assert.Equal(250f, bar.Position.Y, 3);
 
-        parent.sizeDelta = new Vector2(1000, 1000);
+        parent.SizeDelta = new Vector2(1000, 1000);
         bar.RefreshLayout();
 
-        Assert.Equal(new Vector2(0, -50), bar.anchoredPosition);
+        Assert.Equal(new Vector2(0, -50), bar.AnchoredPosition);
         Assert.Equal(450f, bar.Position.Y, 3);
     }
 
@@ -62,12 +62,12 @@ public class RectTransformTests
         using var loop = GameLoop.CreateHeadless();
         var parent = Parent();
         var el = UiBuilder.CreateRect("el", parent, new Vector2(100, 100));
-        el.anchorMin = el.anchorMax = new Vector2(0, 0);
-        el.anchoredPosition = new Vector2(100, 100);
+        el.AnchorMin = el.AnchorMax = new Vector2(0, 0);
+        el.AnchoredPosition = new Vector2(100, 100);
 
         el.LocalPosition += new Vector3(50, -20, 0);
 
-        Assert.Equal(new Vector2(150, 80), el.anchoredPosition);
+        Assert.Equal(new Vector2(150, 80), el.AnchoredPosition);
         Assert.True(el.ContainsWorldPoint(new Vector2(-350 + 40, -220 + 40)));
         Assert.False(el.ContainsWorldPoint(new Vector2(-350 - 60, -220)));
     }
@@ -78,8 +78,8 @@ public class RectTransformTests
         using var loop = GameLoop.CreateHeadless();
         var canvas = UiBuilder.CreateCanvas("C");
 
-        Assert.Equal(375f / 1125f, canvas.scaleFactor, 5);
-        Assert.Equal(new Vector2(1125, 812 * 3), ((RectTransform)canvas.Transform).rect.Size);
+        Assert.Equal(375f / 1125f, canvas.ScaleFactor, 5);
+        Assert.Equal(new Vector2(1125, 812 * 3), ((RectTransform)canvas.Transform).Rect.Size);
     }
 
     [Fact]
@@ -103,8 +103,8 @@ public class RectTransformTests
         using var loop = GameLoop.CreateHeadless();
         var canvas = UiBuilder.CreateCanvas("C");
         var counter = UiBuilder.CreateRect("counter", canvas.Transform, new Vector2(200, 100));
-        counter.anchorMin = counter.anchorMax = new Vector2(1, 1);
-        counter.anchoredPosition = new Vector2(-150, -100);
+        counter.AnchorMin = counter.AnchorMax = new Vector2(1, 1);
+        counter.AnchoredPosition = new Vector2(-150, -100);
 
         var pixel = RectTransformUtility.WorldToScreenPoint(counter, counter.Position);
         Assert.Equal(375f - 50f, pixel.X, 3);

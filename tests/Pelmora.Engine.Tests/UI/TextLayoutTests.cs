@@ -68,9 +68,9 @@ public class TextLayoutTests
         using var loop = GameLoop.CreateHeadless();
         var (_, g) = Draw("win <color=#FFD700><size=90>×2</size></color>", new Vector2(900, 300), 36, TextAnchor.MiddleLeft, t =>
         {
-            t.outlineWidth = 3;
-            t.outlineColor = Color.Black;
-            t.shadowOffset = new Vector2(0, 4);
+            t.OutlineWidth = 3;
+            t.OutlineColor = Color.Black;
+            t.ShadowOffset = new Vector2(0, 4);
         });
 
         var mains = g.Texts.Where(x => x.Color.A > 0.99f && x.Color != Color.Black).ToArray();
@@ -92,13 +92,13 @@ public class TextLayoutTests
         using var loop = GameLoop.CreateHeadless();
         var (t, g) = Draw("a much longer label", new Vector2(300, 80), 90, TextAnchor.MiddleCenter, x =>
         {
-            x.resizeTextForBestFit = true;
-            x.resizeTextMinSize = 10;
-            x.resizeTextMaxSize = 90;
-            x.horizontalOverflow = HorizontalWrapMode.Overflow;
+            x.ResizeTextForBestFit = true;
+            x.ResizeTextMinSize = 10;
+            x.ResizeTextMaxSize = 90;
+            x.HorizontalOverflow = HorizontalWrapMode.Overflow;
         });
 
-        Assert.True(t.appliedFontSize < 90);
+        Assert.True(t.AppliedFontSize < 90);
         Assert.True(g.Texts.Count == 1, string.Join(",", g.Texts.Select(x => $"{x.Text}@{x.Size}")));
         var (_, _, px, _) = g.Texts[0];
         var widthUnits = ("a much longer label".Length * 0.55f * px + 18 * px / 10f) / UiKit.Scale;

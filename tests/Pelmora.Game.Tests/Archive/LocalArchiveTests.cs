@@ -87,6 +87,29 @@ public sealed class LocalArchiveTests : IDisposable
         Assert.Equal(new[] { payload, payload }, seen);
     }
 
+    [Theory]
+    [MemberData(nameof(EventSetters))]
+    public void A_write_the_save_file_refuses_raises_no_event(string eventName, Action writeDefault, object? payload)
+    {
+        _ = payload;
+        using (var other = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={_world.Store.FilePath};Pooling=False"))
+        {
+            other.Open();
+            using var cmd = other.CreateCommand();
+            cmd.CommandText = "CREATE TRIGGER refuse BEFORE INSERT ON kv BEGIN SELECT RAISE(ABORT, 'disk full'); END";
+            cmd.ExecuteNonQuery();
+        }
+
+        var seen = new List<object?>();
+        CustomEventManager.Instance.AddListener(eventName, (_, udata) => seen.Add(udata));
+        using var log = new LogCapture();
+
+        writeDefault();
+
+        Assert.Empty(seen);
+        Assert.Single(log.Errors);
+    }
+
     [Fact]
     public void Coin_listeners_read_the_new_balance_through_the_property()
     {

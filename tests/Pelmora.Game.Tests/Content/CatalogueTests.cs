@@ -102,8 +102,12 @@ public class CatalogueTests
                     Assert.Equal(1, BitConverter.ToInt16(bytes, 22)); // mono
                     Assert.Equal(16, BitConverter.ToInt16(bytes, 34));
                     break;
-                case "json" or "model":
+                case "json" or "model" or "animation" or "animator":
                     JToken.Parse(System.Text.Encoding.UTF8.GetString(bytes));
+                    break;
+                case "screen" or "prefab":
+                    // Built in code: the descriptor names the builder registered under the entry's own key.
+                    Assert.Equal((string)e["key"]!, (string)JObject.Parse(System.Text.Encoding.UTF8.GetString(bytes))["builder"]!);
                     break;
                 default:
                     Assert.Fail($"unknown type {(string)e["type"]!} for {(string)e["key"]!}");

@@ -8,7 +8,7 @@ namespace Pelmora.Game.Tests.Core;
 
 public class CanvasBaseTests
 {
-    public CanvasBaseTests() => CanvasBase.ResetRegistry();
+    public CanvasBaseTests() => GameLoop.ResetWorld();
 
     private sealed class ScreenA : CanvasBase
     {
@@ -30,7 +30,7 @@ public class CanvasBaseTests
         root.AddComponent<Canvas>();
         var inner = new GameObject("Inner", typeof(RectTransform));
         inner.Transform.SetParent(root.Transform, false);
-        inner.AddComponent<Canvas>().overrideSorting = true;
+        inner.AddComponent<Canvas>().OverrideSorting = true;
         var dormant = new GameObject("Dormant", typeof(RectTransform));
         dormant.Transform.SetParent(root.Transform, false);
         dormant.AddComponent<Canvas>();
@@ -172,7 +172,7 @@ public class CanvasBaseTests
         new GameObject("CameraUI"); // the right name but no camera on it
         var screen = MakeScreen<ScreenA>(true);
 
-        Assert.Null(screen.CanvasMain!.worldCamera);
+        Assert.Null(screen.CanvasMain!.WorldCamera);
     }
 
     [Fact]
@@ -182,13 +182,13 @@ public class CanvasBaseTests
         new GameObject("Main Camera").AddComponent<Camera>();
         var first = new GameObject("CameraUI").AddComponent<Camera>();
         var screen = MakeScreen<ScreenA>(true);
-        Assert.Same(first, screen.CanvasMain!.worldCamera);
+        Assert.Same(first, screen.CanvasMain!.WorldCamera);
 
         GameObject.Destroy(first.GameObject);
         loop.Step();
         var second = new GameObject("CameraUI").AddComponent<Camera>();
         screen.SetCamera();
-        Assert.Same(second, screen.CanvasMain.worldCamera);
+        Assert.Same(second, screen.CanvasMain.WorldCamera);
     }
 
     [Fact]
@@ -208,6 +208,7 @@ public class CanvasBaseTests
         StaticCanvasController.ShowRankCanvas(() => battles++, onlyShow: true);
         var dan = CanvasBase.GetInstance<CanvasDanScheduleController>()!;
         Assert.True(dan.IsShow);
+        loop.StepFrames(40, 1f / 60f); // the button shows half a second after the screen opens
         btn.Press();
 
         Assert.Equal(1, battles);

@@ -21,10 +21,10 @@ public class CustomButtonControllerTests
         var badge = UiBuilder.CreateImage("Badge", icon.Transform, new Vector2(30, 30), UiSprites.Circle(), Color.Yellow);
         badge.GameObject.SetActive(false);
         var toggle = face.GameObject.AddComponent<Toggle>();
-        toggle.transition = transition;
-        toggle.colors = ColorBlock.defaultColorBlock with { pressedColor = Pressed };
-        toggle.graphic = mark;
-        toggle.isOn = true;
+        toggle.TransitionType = transition;
+        toggle.Colors = ColorBlock.DefaultColorBlock with { PressedColor = Pressed };
+        toggle.Graphic = mark;
+        toggle.IsOn = true;
         face.GameObject.AddComponent<CustomButtonController>();
         return (toggle, face, mark, label, icon, badge);
     }
@@ -35,17 +35,17 @@ public class CustomButtonControllerTests
         using var loop = GameLoop.CreateHeadless();
         var (_, face, mark, label, icon, badge) = MakeToggle(Selectable.Transition.ColorTint);
         loop.StepFrames(12);
-        var markBefore = mark.canvasRenderer.GetColor();
+        var markBefore = mark.CanvasRenderer.GetColor();
 
         Input.InjectPointer(new Vector2(187.5f, 406f), true); // held down on the middle of the screen
         loop.StepFrames(12);
 
-        Assert.Equal(Pressed, face.canvasRenderer.GetColor());
-        Assert.Equal(Pressed, label.canvasRenderer.GetColor());
-        Assert.Equal(Pressed, icon.canvasRenderer.GetColor());
-        Assert.Equal(Pressed, badge.canvasRenderer.GetColor()); // inactive children were collected too
-        Assert.Equal(markBefore, mark.canvasRenderer.GetColor());
-        Assert.Equal(Color.Black, label.color);
+        Assert.Equal(Pressed, face.CanvasRenderer.GetColor());
+        Assert.Equal(Pressed, label.CanvasRenderer.GetColor());
+        Assert.Equal(Pressed, icon.CanvasRenderer.GetColor());
+        Assert.Equal(Pressed, badge.CanvasRenderer.GetColor()); // inactive children were collected too
+        Assert.Equal(markBefore, mark.CanvasRenderer.GetColor());
+        Assert.Equal(Color.Black, label.Color);
     }
 
     [Fact]
@@ -53,10 +53,10 @@ public class CustomButtonControllerTests
     {
         using var loop = GameLoop.CreateHeadless();
         var (toggle, face, _, label, _, _) = MakeToggle(Selectable.Transition.None);
-        face.canvasRenderer.SetColor(Pressed);
+        face.CanvasRenderer.SetColor(Pressed);
         loop.StepFrames(3);
 
-        Assert.Equal(Color.White, label.canvasRenderer.GetColor());
-        Assert.True(toggle.isOn);
+        Assert.Equal(Color.White, label.CanvasRenderer.GetColor());
+        Assert.True(toggle.IsOn);
     }
 }

@@ -6,7 +6,7 @@ namespace Pelmora.Game.Tests.Core;
 
 public class UIAdapterTests
 {
-    public UIAdapterTests() => UIAdapter.Reset();
+    public UIAdapterTests() => GameLoop.ResetWorld();
 
     private static UIAdapter Adapt(UIPositionType type, Vector3 at)
     {

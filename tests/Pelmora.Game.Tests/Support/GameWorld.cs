@@ -19,10 +19,6 @@ public sealed class GameWorld : IDisposable
     public GameWorld(bool withCatalogue = true)
     {
         Loop = GameLoop.CreateHeadless();
-        Assets.Reset();
-        LevelConfigLoader.Reset();
-        GameValueConfig.ResetInstance();
-        CustomEventManager.Instance.Clear();
         GameRandom.Initialize(1);
         Store = SaveStore.Open(_data.Path);
         LocalArchive.Store = Store;
@@ -50,14 +46,10 @@ public sealed class GameWorld : IDisposable
 
     public void Dispose()
     {
-        LevelConfigLoader.Reset();
-        GameValueConfig.ResetInstance();
-        Assets.Reset();
-        CustomEventManager.Instance.Clear();
-        LocalArchive.ResetStore();
         Store.Dispose();
         Application.ContentRoot = _previousRoot;
         Loop.Dispose();
+        GameLoop.ResetWorld();
         _data.Dispose();
     }
 }

@@ -1,5 +1,6 @@
 using Newtonsoft.Json.Linq;
 using Pelmora.Engine;
+using Pelmora.Engine.UI;
 using Pelmora.Sdk.Backend;
 using Pelmora.Sdk.Bridge;
 using RestSharp;
@@ -12,30 +13,11 @@ public class AuthLoginButtonTests : IClassFixture<ServerFixture>
 
     public AuthLoginButtonTests(ServerFixture server) => _server = server;
 
-    /// <summary>Shaped like the UI layer's button: an onClick event with AddListener/RemoveListener.</summary>
-    public sealed class FakeButton : Behaviour
-    {
-        public ClickEvent onClick = new();
-
-        public sealed class ClickEvent
-        {
-            private Action? _listeners;
-
-            public void AddListener(Action a) => _listeners += a;
-
-            public void RemoveListener(Action a) => _listeners -= a;
-
-            public void Invoke() => _listeners?.Invoke();
-
-            public bool HasListeners => _listeners is not null;
-        }
-    }
-
-    private static (CorvalaSystem System, AuthLoginButton Button, FakeButton Click) Scene(AuthType type, params string[] permissions)
+    private static (CorvalaSystem System, AuthLoginButton Button, Button Click) Scene(AuthType type, params string[] permissions)
     {
         var system = new GameObject("CorvalaSystem").AddComponent<CorvalaSystem>();
         var go = new GameObject("SignIn");
-        var click = go.AddComponent<FakeButton>();
+        var click = go.AddComponent<Button>();
         var button = go.AddComponent<AuthLoginButton>();
         button.authType = type;
         button.permissions.AddRange(permissions);
@@ -51,7 +33,7 @@ public class AuthLoginButtonTests : IClassFixture<ServerFixture>
         var (_, _, click) = Scene(AuthType.Facebook);
         click.GameObject.GetComponent<AuthLoginButton>()!.permissions.AddRange(new[] { "email", "public_profile" });
 
-        click.onClick.Invoke();
+        click.Press();
 
         Assert.Equal("{\"authType\":\"facebook\",\"permissions\":[\"email\",\"public_profile\"]}", Assert.Single(sent));
         Assert.Contains(w.Lines, l => l.Message == "permissions:2");
@@ -106,10 +88,10 @@ public class AuthLoginButtonTests : IClassFixture<ServerFixture>
         ShellAuth.LoginHandler = sent.Add;
         var go = new GameObject("SignIn");
         go.AddComponent<AuthLoginButton>().authType = AuthType.Apple;
-        var click = go.AddComponent<FakeButton>();
+        var click = go.AddComponent<Button>();
 
         w.Loop.Step(1f / 60f);
-        click.onClick.Invoke();
+        click.Press();
 
         Assert.Equal("{\"authType\":\"apple\",\"permissions\":[]}", Assert.Single(sent));
     }
@@ -120,12 +102,12 @@ public class AuthLoginButtonTests : IClassFixture<ServerFixture>
         using var w = new BackendWorld(_server.BaseUrl);
         var (system, button, click) = Scene(AuthType.Facebook);
         Assert.NotNull(system.AuthLoginCallback);
-        Assert.True(click.onClick.HasListeners);
+        Assert.Equal(1, click.OnClick.ListenerCount);
 
         GameObject.Destroy(button);
         w.Loop.Step(1f / 60f);
 
         Assert.Null(system.AuthLoginCallback);
-        Assert.False(click.onClick.HasListeners);
+        Assert.Equal(0, click.OnClick.ListenerCount);
     }
 }

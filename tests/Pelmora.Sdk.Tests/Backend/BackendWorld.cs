@@ -21,13 +21,7 @@ public sealed class BackendWorld : IDisposable, ILogSink
         _previousDataPath = Application.PersistentDataPath;
         DataDir = Path.Combine(Path.GetTempPath(), "pelmora-sdk-tests", Guid.NewGuid().ToString("N"));
         Application.PersistentDataPath = DataDir;
-        PlayerPrefs.Store = new MemoryPreferenceStore();
         BackendSettings.Current = new BackendSettings { CorvalaDebugUrl = baseUrl ?? "http://127.0.0.1:9/", TimeoutSeconds = 10 };
-        LoginRecordStore.Reset();
-        CorvalaApi.TOKEN = "";
-        CorvalaApi.MAC_KEY = "";
-        ShellAuth.Reset();
-        UserManager.Reset();
         CorvalaApi.MessageHandlerHook = inner => new RecordingHandler(inner, Wire);
         Log.AddSink(this);
     }
@@ -67,14 +61,8 @@ public sealed class BackendWorld : IDisposable, ILogSink
     public void Dispose()
     {
         Log.RemoveSink(this);
-        CorvalaApi.MessageHandlerHook = null;
-        BackendSettings.Reset();
-        LoginRecordStore.Reset();
-        ShellAuth.Reset();
-        CorvalaApi.TOKEN = "";
-        CorvalaApi.MAC_KEY = "";
-        PlayerPrefs.Store = new MemoryPreferenceStore();
         Loop.Dispose();
+        GameLoop.ResetWorld();
         Application.PersistentDataPath = _previousDataPath;
         try { Directory.Delete(DataDir, true); }
         catch (IOException) { }

@@ -62,20 +62,20 @@ public class AdRewardControllerTests : BridgeFixture
     public void TheMarkerSweepsAndTheAdvertPaysTheLabelUnderIt()
     {
         var (panel, baseText, reward, labels, _) = BuildPanel();
-        Assert.Equal("+10", baseText.text);
+        Assert.Equal("+10", baseText.Content);
         Loop.Step(0.01f);
         Assert.Equal(0, panel.selectIndex);
-        Assert.Equal("+20", reward.text);
+        Assert.Equal("+20", reward.Content);
 
         Loop.RunFor(SweepToCentre(), 0.01f);
         Assert.Equal(3, panel.selectIndex);
-        Assert.Equal("+50", reward.text);
-        Assert.Equal(new[] { false, false, false, true, false, false, false }, labels.Select(l => l.color != Color.White));
+        Assert.Equal("+50", reward.Content);
+        Assert.Equal(new[] { false, false, false, true, false, false, false }, labels.Select(l => l.Color != Color.White));
 
         var paid = new List<int>();
         panel.adRewardAction = paid.Add;
         panel.ShowAd();
-        Assert.Equal("+50", baseText.text);
+        Assert.Equal("+50", baseText.Content);
         Assert.Empty(paid); // the chosen label blinks first
         Loop.RunFor(1f, 0.05f);
         Assert.Equal(new[] { 50 }, paid);

@@ -4,10 +4,10 @@ using Pelmora.Sdk.Bridge;
 
 namespace Pelmora.Sdk.Tests.Bridge;
 
-/// <summary>A fresh headless world with a recording host, and every static of the bridge layer reset.</summary>
+/// <summary>A fresh headless world (the bridge layer's statics at their defaults with it) and a recording host.</summary>
 public abstract class BridgeFixture : IDisposable
 {
-    private readonly List<(LogType Type, string Message)> _log = new();
+    private readonly LogCapture _log;
 
     internal readonly GameLoop Loop;
     internal readonly RecordingHost Host = new();
@@ -15,14 +15,13 @@ public abstract class BridgeFixture : IDisposable
     protected BridgeFixture(bool installHost = true)
     {
         Loop = GameLoop.CreateHeadless();
-        ResetStatics();
         if (installHost) JavaBridge.Install(Host);
-        Log.MessageReceived += Record;
+        _log = new LogCapture();
     }
 
-    internal IReadOnlyList<(LogType Type, string Message)> LogLines => _log;
+    internal IReadOnlyList<(LogType Type, string Message)> LogLines => _log.Lines;
 
-    internal IEnumerable<string> Lines(LogType type) => _log.Where(l => l.Type == type).Select(l => l.Message);
+    internal IEnumerable<string> Lines(LogType type) => _log.Of(type);
 
     internal static CorvalaSystem CreateCorvalaSystem()
     {
@@ -32,23 +31,8 @@ public abstract class BridgeFixture : IDisposable
 
     public void Dispose()
     {
-        Log.MessageReceived -= Record;
-        ResetStatics();
+        _log.Dispose();
         Loop.Dispose();
-    }
-
-    private static void ResetStatics()
-    {
-        JavaBridge.Install(null);
-        CorvalaAppInteraction.Reset();
-        CorvalaSystem.ResetStatics();
-        CustomRemoteConfig.Reset();
-        AdsSystem.Reset();
-        AdRewardController.ResetClock();
-    }
-
-    private void Record(string message, string stack, LogType type)
-    {
-        lock (_log) _log.Add((type, message));
+        GameLoop.ResetWorld();
     }
 }

@@ -102,18 +102,18 @@ public class DeviceUtilityTests : BridgeFixture
         ToastController.OnShow("Saved!");
         var toast = Assert.IsType<Toast>(Toast.instance);
         Assert.True(toast.GameObject.ActiveSelf);
-        Assert.Equal("Saved!", toast.textToast!.text);
+        Assert.Equal("Saved!", toast.textToast!.Content);
         Assert.Same(toast.GameObject, toast.canvasGroupImage!.GameObject); // the copy's own parts, not the template's
 
         Loop.RunFor(0.2f, 0.05f);
-        Assert.InRange(toast.canvasGroupImage!.alpha, 0.05f, 0.95f);
+        Assert.InRange(toast.canvasGroupImage!.Alpha, 0.05f, 0.95f);
         Loop.RunFor(1.0f, 0.05f);
-        Assert.Equal(1f, toast.canvasGroupImage!.alpha);
+        Assert.Equal(1f, toast.canvasGroupImage!.Alpha);
         Loop.RunFor(0.9f, 0.05f);
         Assert.True(toast.GameObject.ActiveSelf);
         Loop.RunFor(0.3f, 0.05f);
         Assert.False(toast.GameObject.ActiveSelf);
-        Assert.Equal(0f, toast.canvasGroupImage!.alpha);
+        Assert.Equal(0f, toast.canvasGroupImage!.Alpha);
 
         ToastController.OnShow("Again");
         Assert.Same(toast, Toast.instance);

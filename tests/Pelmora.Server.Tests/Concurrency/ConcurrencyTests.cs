@@ -5,10 +5,11 @@ namespace Pelmora.Server.Tests.Concurrency;
 /// <summary>Several requests of one or many players at the same moment, as a flaky network's retries make them.</summary>
 public class ConcurrencyTests
 {
-    [Fact]
-    public async Task Parallel_invitation_claims_never_pay_more_than_the_invitations_that_succeeded()
+    [Theory]
+    [OnStores]
+    public async Task Parallel_invitation_claims_never_pay_more_than_the_invitations_that_succeeded(StoreKind store)
     {
-        await using var server = await TestServer.StartAsync();
+        await using var server = await TestServer.StartAsync(store);
         for (var trial = 0; trial < 8; trial++)
         {
             var inviter = await LoginAsync(server.Http, $"inviter-{trial}");
@@ -31,11 +32,11 @@ public class ConcurrencyTests
     }
 
     [Theory]
-    [InlineData("bind_facebook", "fb_token", "facebook_id")]
-    [InlineData("bind_apple", "apple_token", "apple_id")]
-    public async Task Parallel_binds_of_one_new_provider_account_attach_it_once_and_hand_it_to_the_rest(string endpoint, string key, string column)
+    [OnStores("bind_facebook", "fb_token", "facebook_id")]
+    [OnStores("bind_apple", "apple_token", "apple_id")]
+    public async Task Parallel_binds_of_one_new_provider_account_attach_it_once_and_hand_it_to_the_rest(StoreKind store, string endpoint, string key, string column)
     {
-        await using var server = await TestServer.StartAsync();
+        await using var server = await TestServer.StartAsync(store);
         var players = new List<(long Uid, string Token, string MacKey)>();
         for (var i = 0; i < 20; i++) players.Add(await LoginAsync(server.Http, $"binder-{i}"));
 
@@ -50,11 +51,11 @@ public class ConcurrencyTests
     }
 
     [Theory]
-    [InlineData("bind_facebook", "fb_token")]
-    [InlineData("bind_apple", "apple_token")]
-    public async Task A_second_provider_account_is_refused_and_the_first_stays_attached(string endpoint, string key)
+    [OnStores("bind_facebook", "fb_token")]
+    [OnStores("bind_apple", "apple_token")]
+    public async Task A_second_provider_account_is_refused_and_the_first_stays_attached(StoreKind store, string endpoint, string key)
     {
-        await using var server = await TestServer.StartAsync();
+        await using var server = await TestServer.StartAsync(store);
         var a = await LoginAsync(server.Http, "device-a");
         var b = await LoginAsync(server.Http, "device-b");
 

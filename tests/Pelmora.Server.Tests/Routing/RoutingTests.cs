@@ -8,13 +8,13 @@ public class RoutingTests
     private static readonly string[] ErrorKeys = { "errcode", "errmsg", "error_trace", "request", "request_params" };
 
     [Theory]
-    [InlineData("TOKENS/DEVICE")]
-    [InlineData("Tokens/Device")]
-    [InlineData("tokens/DEVICE/")]
-    [InlineData("tokens/device")]
-    public async Task Device_login_needs_the_client_credentials_however_its_path_is_spelt(string path)
+    [OnStores("TOKENS/DEVICE")]
+    [OnStores("Tokens/Device")]
+    [OnStores("tokens/DEVICE/")]
+    [OnStores("tokens/device")]
+    public async Task Device_login_needs_the_client_credentials_however_its_path_is_spelt(StoreKind store, string path)
     {
-        await using var server = await TestServer.StartAsync();
+        await using var server = await TestServer.StartAsync(store);
         var a = await LoginAsync(server.Http, "device-a");
         var b = await LoginAsync(server.Http, "device-b");
         var sessions = server.Store.Count("sessions");
@@ -30,12 +30,12 @@ public class RoutingTests
     }
 
     [Theory]
-    [InlineData("tokens")]
-    [InlineData("Tokens")]
-    [InlineData("TOKENS")]
-    public async Task A_refused_log_out_keeps_the_token_out_of_the_error_record_and_the_log(string prefix)
+    [OnStores("tokens")]
+    [OnStores("Tokens")]
+    [OnStores("TOKENS")]
+    public async Task A_refused_log_out_keeps_the_token_out_of_the_error_record_and_the_log(StoreKind store, string prefix)
     {
-        await using var server = await TestServer.StartAsync();
+        await using var server = await TestServer.StartAsync(store);
         var a = await LoginAsync(server.Http, "device-a");
         var b = await LoginAsync(server.Http, "device-b");
 
@@ -50,14 +50,14 @@ public class RoutingTests
     }
 
     [Theory]
-    [InlineData("GET", "no/such/thing", false)]
-    [InlineData("GET", "favicon.ico", false)]
-    [InlineData("POST", "keldor/archives.json", true)]
-    [InlineData("GET", "keldor/designer/x.y.z", true)]
-    [InlineData("DELETE", "users/12", true)]
-    public async Task Unknown_paths_answer_404_with_the_error_record(string method, string path, bool signed)
+    [OnStores("GET", "no/such/thing", false)]
+    [OnStores("GET", "favicon.ico", false)]
+    [OnStores("POST", "keldor/archives.json", true)]
+    [OnStores("GET", "keldor/designer/x.y.z", true)]
+    [OnStores("DELETE", "users/12", true)]
+    public async Task Unknown_paths_answer_404_with_the_error_record(StoreKind store, string method, string path, bool signed)
     {
-        await using var server = await TestServer.StartAsync();
+        await using var server = await TestServer.StartAsync(store);
         var me = await LoginAsync(server.Http, "device-a");
 
         int status;

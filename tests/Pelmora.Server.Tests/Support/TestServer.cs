@@ -13,12 +13,19 @@ namespace Pelmora.Server.Tests;
 /// <summary>The real service on a free loopback port with its own temporary data folder.</summary>
 public sealed class TestServer : IAsyncDisposable
 {
-    private TestServer(WebApplication app, string dataDir, Uri baseAddress, LogCapture log)
+    private readonly string? _schema;
+    private readonly string[] _args;
+    private readonly bool _ownsData;
+
+    private TestServer(WebApplication app, string dataDir, Uri baseAddress, LogCapture log, string? schema, string[] args, bool ownsData)
     {
+        _args = args;
+        _ownsData = ownsData;
         App = app;
         Log = log;
         DataDir = dataDir;
         BaseAddress = baseAddress;
+        _schema = schema;
         Http = new HttpClient { BaseAddress = baseAddress };
     }
 
@@ -35,13 +42,32 @@ public sealed class TestServer : IAsyncDisposable
 
     public ServerStore Store => App.Store();
 
-    public static Task<TestServer> StartAsync(params string[] extraArgs) => StartAsync(null, extraArgs);
+    public static Task<TestServer> StartAsync(StoreKind store, params string[] extraArgs) => StartAsync(store, null, extraArgs);
 
-    /// <summary>Starts the service; <paramref name="clock"/> replaces the system clock for every timestamp it takes.</summary>
-    public static async Task<TestServer> StartAsync(TimeProvider? clock, params string[] extraArgs)
+    /// <summary>
+    /// Starts the service on <paramref name="store"/> (PostgreSQL: a schema of its own in the test database);
+    /// <paramref name="clock"/> replaces the system clock for every timestamp it takes.
+    /// </summary>
+    public static async Task<TestServer> StartAsync(StoreKind store, TimeProvider? clock, params string[] extraArgs)
     {
         var dir = Path.Combine(Path.GetTempPath(), "pelmora-server-tests", Guid.NewGuid().ToString("N"));
-        var args = new[] { "--urls", "http://127.0.0.1:0", "--data-dir", dir, "--Logging:LogLevel:Default=Information" }.Concat(extraArgs).ToArray();
+        var args = new List<string> { "--urls", "http://127.0.0.1:0", "--data-dir", dir, "--Logging:LogLevel:Default=Information" };
+        string? schema = null;
+        if (store == StoreKind.Postgres)
+        {
+            (var connection, schema) = await TestDatabases.NewSchemaAsync();
+            args.AddRange(new[] { "--Server:Database=postgres", "--ConnectionStrings:Pelmora=" + connection });
+        }
+
+        args.AddRange(extraArgs);
+        return await BootAsync(args.ToArray(), dir, schema, clock, true);
+    }
+
+    /// <summary>A second instance of the service on the same database (for SQLite: the same file), as behind a load balancer.</summary>
+    public Task<TestServer> StartBesideAsync() => BootAsync(_args, DataDir, null, null, false);
+
+    private static async Task<TestServer> BootAsync(string[] args, string dir, string? schema, TimeProvider? clock, bool ownsData)
+    {
         var log = new LogCapture();
         var app = ServerHost.Build(args, builder =>
         {
@@ -51,17 +77,25 @@ public sealed class TestServer : IAsyncDisposable
         });
         await app.StartAsync();
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-        return new TestServer(app, dir, new Uri(address + "/"), log);
+        return new TestServer(app, dir, new Uri(address + "/"), log, schema, args, ownsData);
     }
 
     public async ValueTask DisposeAsync()
     {
         Http.Dispose();
         await App.StopAsync();
+        var store = Store;
         await App.DisposeAsync();
-        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
-        try { Directory.Delete(DataDir, true); }
-        catch (IOException) { }
+        await store.DisposeAsync();
+        if (!_ownsData) return;
+        if (_schema is not null) await TestDatabases.DropSchemaAsync(_schema);
+        else
+        {
+            // Only the first instance on a folder removes it; one started beside it shares the folder.
+            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            try { Directory.Delete(DataDir, true); }
+            catch (IOException) { }
+        }
     }
 }
 
@@ -82,6 +116,8 @@ public sealed record Signed
     public string? MacOverride { get; init; }
     public IReadOnlyList<KeyValuePair<string, string>> Form { get; init; } = Array.Empty<KeyValuePair<string, string>>();
     public string? JsonBody { get; init; }
+    /// <summary>A body sent byte for byte with this content type, for bodies no well-behaved client would write.</summary>
+    public (byte[] Bytes, string ContentType)? RawBody { get; init; }
 
     public static Signed Session(string token, string macKey, HttpMethod method, string path) =>
         new() { Method = method, Path = path, Token = token, MacKey = macKey, Basic = null };
@@ -100,18 +136,25 @@ public sealed record Signed
         using var request = new HttpRequestMessage(Method, Path + separator + string.Join("&", query));
         if (Basic is { } b)
             request.Headers.Authorization = new AuthenticationHeaderValue("Basic", Convert.ToBase64String(Encoding.UTF8.GetBytes(b.Id + ":" + b.Secret)));
-        if (JsonBody is not null) request.Content = new StringContent(JsonBody, Encoding.UTF8, "application/json");
+        if (RawBody is { } raw)
+        {
+            request.Content = new ByteArrayContent(raw.Bytes);
+            request.Content.Headers.TryAddWithoutValidation("Content-Type", raw.ContentType);
+        }
+        else if (JsonBody is not null) request.Content = new StringContent(JsonBody, Encoding.UTF8, "application/json");
         else if (Form.Count > 0) request.Content = new FormUrlEncodedContent(Form);
+        // A large body waits for the service's go-ahead, so a refusal of its size is read instead of cut off mid-send.
+        if (request.Content?.Headers.ContentLength > 1 << 20) request.Headers.ExpectContinue = true;
         using var response = await http.SendAsync(request);
         var text = await response.Content.ReadAsStringAsync();
-        var body = text.Length == 0 ? default : JsonDocument.Parse(text).RootElement.Clone();
+        var body = text.Length == 0 || !text.StartsWith('{') ? default : JsonDocument.Parse(text).RootElement.Clone();
         return ((int)response.StatusCode, body);
     }
 
     public static async Task<(long Uid, string Token, string MacKey)> LoginAsync(HttpClient http, string deviceId)
     {
         var (status, body) = await new Signed { DeviceId = deviceId }.SendAsync(http);
-        Assert.Equal(200, status);
+        Assert.True(status == 200, $"login answered {status}: {body}");
         return (body.GetProperty("uid").GetInt64(), body.GetProperty("token").GetString()!, body.GetProperty("mac_key").GetString()!);
     }
 

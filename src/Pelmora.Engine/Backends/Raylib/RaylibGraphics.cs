@@ -578,6 +578,10 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
         }
     }
 
+    /// <summary>The GPU texture behind an engine texture (0 before its first draw); tests check updates stay in place.</summary>
+    internal (uint Id, int Mipmaps) GpuTextureOf(EngineTexture texture) =>
+        texture.NativeHandle is GpuTexture gpu && ReferenceEquals(gpu.Graphics, this) ? (gpu.Texture.Id, gpu.Texture.Mipmaps) : (0u, 0);
+
     /// <summary>GPU textures and meshes alive now (tests watch this for leaks).</summary>
     internal (int Textures, int Meshes) ResidentCount => (_textures.Count, _meshes.Count);
 

@@ -112,6 +112,8 @@ public sealed class RaylibPlatform : IPlatform
         _keysHeld.Clear();
         foreach (var (native, key) in RaylibKeyMap.Keys)
             if (IsKeyDown(native) && !_keysHeld.Contains(key)) _keysHeld.Add(key);
+        RaylibGamepad.AddHeldKeys(_keysHeld);
+        WindowKeys();
         Input.BeginFrame(mouse, Sample(0), Sample(1), Sample(2), _keysHeld, _wheel);
         Array.Clear(_wentDown);
         Array.Clear(_wentUp);
@@ -247,6 +249,22 @@ public sealed class RaylibPlatform : IPlatform
     {
         var c32 = c.ToColor32();
         return new Raylib_cs.Color(c32.R, c32.G, c32.B, c32.A);
+    }
+
+    /// <summary>
+    /// Window matters the game never sees: F11 switches between the window and borderless full screen, and
+    /// sound holds while another window has the focus (a game playing to nobody is just noise).
+    /// </summary>
+    private void WindowKeys()
+    {
+        if (IsKeyPressed(KeyboardKey.F11))
+        {
+            ToggleBorderlessWindowed();
+            UpdateView();
+        }
+
+        var focused = IsWindowFocused();
+        if (focused != Application.HasFocus) Application.SetFocus(focused);
     }
 
     /// <summary>Framebuffer pixels per window unit (above 1 on high-density displays).</summary>

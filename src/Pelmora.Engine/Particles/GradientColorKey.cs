@@ -1,0 +1,5 @@
+using System.Numerics;
+
+namespace Pelmora.Engine.Particles;
+
+public readonly record struct GradientColorKey(Color Color, float Time);

@@ -1,0 +1,9 @@
+using System.Numerics;
+
+namespace Pelmora.Engine.Particles;
+
+public enum ParticleSystemStopBehavior
+{
+    StopEmitting,
+    StopEmittingAndClear,
+}

@@ -1,0 +1,7 @@
+using System.Numerics;
+
+namespace Pelmora.Engine.UI;
+
+public interface IEventSystemHandler
+{
+}

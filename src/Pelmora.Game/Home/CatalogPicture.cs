@@ -1,0 +1,34 @@
+using Pelmora.Engine;
+using Pelmora.Engine.UI;
+
+namespace Pelmora.Game.Home;
+
+/// <summary>
+/// The catalogue key of an image's picture. Copies made from a template before its picture arrived load it
+/// for themselves, so a colour button copied early is not left blank.
+/// </summary>
+public sealed class CatalogPicture : Behaviour
+{
+    public string Key = "";
+    public bool NativeSize;
+
+    protected override void Awake()
+    {
+        if (Key.Length > 0) Begin();
+    }
+
+    /// <summary>Loads the picture unless the image already has it; the image draws nothing until then.</summary>
+    public void Begin()
+    {
+        var image = GameObject.GetComponent<Image>();
+        if (image is null || image.Sprite is not null || Key.Length == 0) return;
+        image.Enabled = false;
+        SpriteLease.Load(this, Key, s =>
+        {
+            image.Sprite = s;
+            if (s.HasBorder && image.ImageType == Image.Type.Simple) image.ImageType = Image.Type.Sliced;
+            if (NativeSize) image.SetNativeSize();
+            image.Enabled = true;
+        });
+    }
+}

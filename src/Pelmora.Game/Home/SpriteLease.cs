@@ -1,0 +1,86 @@
+using Pelmora.Engine;
+using Pelmora.Engine.Rendering;
+using Pelmora.Engine.UI;
+
+namespace Pelmora.Game.Home;
+
+/// <summary>
+/// Pictures a screen loaded from the catalogue by key, held for as long as the screen lives and given back when
+/// it is destroyed. Loads are asynchronous: an image stays undrawn until its picture has arrived.
+/// </summary>
+public sealed class SpriteLease : Behaviour
+{
+    private readonly List<Sprite> _held = new();
+
+    // A copy made by Instantiate shares the original's pictures; only the lease that loaded them gives them back.
+    private SpriteLease? _loadedBy;
+    private static int _pending;
+
+    public int HeldCount => _held.Count;
+
+    /// <summary>Loads <paramref name="key"/> for <paramref name="owner"/>'s object and hands the picture to <paramref name="apply"/>.</summary>
+    public static async void Load(Component owner, string key, Action<Sprite> apply)
+    {
+        // Fire and forget: nothing may escape, and a load that outlives its world must not touch the next one.
+        var world = GameLoop.Current;
+        Interlocked.Increment(ref _pending);
+        try
+        {
+            var lease = owner.GameObject.GetComponent<SpriteLease>() ?? owner.GameObject.AddComponent<SpriteLease>();
+            Sprite sprite;
+            try
+            {
+                sprite = await Engine.Assets.Assets.LoadAssetAsync<Sprite>(key);
+            }
+            catch (Exception e)
+            {
+                Log.Error($"picture {key} for {owner.GameObject.Name} could not be loaded: {e.Message}");
+                return;
+            }
+
+            if (!ReferenceEquals(world, GameLoop.Current)) return;
+            if (!IsAlive(lease))
+            {
+                Engine.Assets.Assets.Release(sprite);
+                return;
+            }
+
+            if (!ReferenceEquals(lease._loadedBy, lease))
+            {
+                // A copy's list still names the original's pictures; from now on it holds only its own.
+                lease._held.Clear();
+                lease._loadedBy = lease;
+            }
+
+            lease._held.Add(sprite);
+            apply(sprite);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+        }
+        finally
+        {
+            Interlocked.Decrement(ref _pending);
+        }
+    }
+
+    /// <summary>Loads started and not yet finished, across every screen.</summary>
+    public static int Pending => Volatile.Read(ref _pending);
+
+    /// <summary>Gives <paramref name="image"/> the picture <paramref name="key"/>; it draws nothing until then.</summary>
+    public static void Into(Image image, string key, bool nativeSize = false)
+    {
+        var picture = image.GameObject.GetComponent<CatalogPicture>() ?? image.GameObject.AddComponent<CatalogPicture>();
+        picture.Key = key;
+        picture.NativeSize = nativeSize;
+        picture.Begin();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (!ReferenceEquals(_loadedBy, this)) return;
+        foreach (var s in _held) Engine.Assets.Assets.Release(s);
+        _held.Clear();
+    }
+}

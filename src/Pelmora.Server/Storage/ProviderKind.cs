@@ -1,0 +1,8 @@
+namespace Pelmora.Server;
+
+/// <summary>The sign-in providers an account can be bound to; each has a column of its own.</summary>
+public enum ProviderKind
+{
+    Facebook,
+    Apple,
+}

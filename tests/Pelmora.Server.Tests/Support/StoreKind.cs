@@ -1,0 +1,7 @@
+namespace Pelmora.Server.Tests;
+
+public enum StoreKind
+{
+    Sqlite,
+    Postgres,
+}
