@@ -20,22 +20,35 @@ internal static class SceneRegistry
     /// <summary>The scenes <c>--scene</c> starts, with what each shows; help, README and the error message list these.</summary>
     public static IReadOnlyList<(string Alias, string Shows)> Known { get; } = new[]
     {
-        ("boot", "the title scene (the default)"),
+        ("game", "the race (the default)"),
+        ("boot", "the title scene with the turning cube"),
         ("ui-gallery", "every UI widget"),
         ("ads-demo", "the desktop shell's banner and rewarded video"),
     };
 
     public static IEnumerable<string> Names => Known.Select(k => k.Alias).Concat(Aliases.Keys).Distinct(StringComparer.OrdinalIgnoreCase);
 
-    /// <summary>"boot, ui-gallery, ads-demo": the names as help and the unknown-scene message print them.</summary>
-    public static string Listing => string.Join(", ", Names);
+    /// <summary>"game, boot, ui-gallery, ads-demo, …": the names as help and the unknown-scene message print them.</summary>
+    public static string Listing
+    {
+        get
+        {
+            // The names are collected as the scenes are registered; help may ask before the game has done that.
+            if (!_registered) RegisterAll();
+            return string.Join(", ", Names);
+        }
+    }
+
+    private static bool _registered;
 
     public static void RegisterAll()
     {
+        _registered = true;
         GameScene.Register();
         SceneManager.RegisterScene(BootScene, Scenes.BootScene.Build);
         Add("ads-demo", "Scenes/AdsDemo", AdsDemoScene.Build);
         Add("ui-gallery", "Scenes/UiGallery", UiGalleryScene.Build);
+        BattlePreviewScene.Register();
         foreach (var page in Enum.GetValues<HomePreviewScene.Page>())
             Add($"{page.ToString().ToLowerInvariant()}-preview", $"Scenes/Preview{page}", HomePreviewScene.Builder(page));
         Add("rank-tower", "Scenes/Preview/RankTower", ProgressionPreview.BuildTower);

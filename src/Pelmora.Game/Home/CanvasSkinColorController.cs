@@ -47,6 +47,24 @@ public sealed class CanvasSkinColorController : CanvasBase
         base.Show();
     }
 
+    /// <summary>A colour's picture arrived (possibly after the buttons were built): show it on its button too.</summary>
+    public void SetIcon(int index, Sprite sprite)
+    {
+        if ((uint)index >= (uint)selectionIcons.Length) return;
+        selectionIcons[index] = sprite;
+        if (!_opened || content is null || index >= content.ChildCount) return;
+        ShowIcon(content.GetChild(index).GameObject, sprite);
+    }
+
+    private static void ShowIcon(GameObject item, Sprite sprite)
+    {
+        var icon = item.Transform.Find("Icon")?.GameObject.GetComponent<Image>();
+        if (icon is null) return;
+        icon.Sprite = sprite;
+        icon.SetNativeSize();
+        icon.Enabled = true;
+    }
+
     private void BuildButtons()
     {
         if (selectionTemplate is null || content is null) return;
@@ -55,13 +73,8 @@ public sealed class CanvasSkinColorController : CanvasBase
             var item = GameObject.Instantiate(selectionTemplate, content);
             item.Name = "Color" + i;
             item.SetActive(true);
-            var icon = item.Transform.Find("Icon")?.GameObject.GetComponent<Image>();
-            if (icon is not null && selectionIcons[i] is { } sprite)
-            {
-                icon.Sprite = sprite;
-                icon.SetNativeSize();
-                icon.Enabled = true;
-            }
+            CatalogPicture.BeginAll(item);
+            if (selectionIcons[i] is { } sprite) ShowIcon(item, sprite);
 
             var index = i;
             var button = item.GetComponent<Button>();

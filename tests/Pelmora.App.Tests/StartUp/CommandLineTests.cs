@@ -32,7 +32,7 @@ public class CommandLineTests : IDisposable
     [InlineData("--frobnicate", "unknown option --frobnicate")]
     [InlineData("--headless --data-dir {file}", "the data folder {file} cannot be created")]
     [InlineData("--headless --data-dir {file}/below", "the data folder {file}/below cannot be created")]
-    [InlineData("--headless --scene nope", "unknown scene 'nope'; known scenes: boot, ui-gallery, ads-demo")]
+    [InlineData("--headless --scene nope", "unknown scene 'nope'; known scenes: game, boot, ui-gallery, ads-demo")]
     public void A_command_line_that_cannot_be_followed_gets_one_clear_line_and_exit_2(string line, string message)
     {
         var file = Path.Combine(_root, "a-file");
@@ -62,6 +62,8 @@ public class CommandLineTests : IDisposable
     [Fact]
     public void The_readme_documents_every_option_and_scene_the_program_has_and_no_other()
     {
+        // Every scene registered, whatever other tests ran first (the registry lives for the process).
+        Pelmora.App.Scenes.SceneRegistry.RegisterAll();
         var readme = File.ReadAllText(AppProcess.ReadmePath());
         var table = readme[readme.IndexOf("## Options", StringComparison.Ordinal)..];
         table = table[..table.IndexOf("\n## ", 3, StringComparison.Ordinal)];
@@ -76,7 +78,8 @@ public class CommandLineTests : IDisposable
 
         var scenes = Pelmora.App.Scenes.SceneRegistry.Listing;
         var sceneRow = table.Split('\n').Single(l => l.StartsWith("| `--scene", StringComparison.Ordinal));
-        Assert.Equal(scenes, string.Join(", ", Regex.Matches(sceneRow, @"`([a-z-]+)` \(").Select(m => m.Groups[1].Value)));
+        var named = Regex.Matches(sceneRow, @"`([a-z-]+)`").Select(m => m.Groups[1].Value).Where(n => !n.StartsWith("--", StringComparison.Ordinal));
+        Assert.Equal(scenes, string.Join(", ", named));
         Assert.Contains(scenes, help);
     }
 

@@ -84,3 +84,29 @@ public class WardrobeTests : IDisposable
         Assert.Equal("{\"skin\":\"0\"}", log[1]);
     }
 }
+
+public class WardrobeOpenedEarlyTests : IDisposable
+{
+    private readonly HomeWorld _w = new();
+
+    public void Dispose() => _w.Dispose();
+
+    [Fact]
+    public void Tones_whose_pictures_arrive_after_the_first_opening_still_appear_on_their_buttons()
+    {
+        var go = _w.Loop.Wait(Engine.Assets.Assets.InstantiateAsync(HomeTemplates.SkinColorKey));
+        var screen = go.GetComponent<CanvasSkinColorController>()!;
+        Assert.Contains(screen.selectionIcons, s => s is null);
+
+        screen.Show();
+        _w.Settle();
+
+        Assert.Equal(4, screen.content!.ChildCount);
+        for (var i = 0; i < 4; i++)
+        {
+            var icon = screen.content.GetChild(i).Find("Icon")!.GameObject.GetComponent<Image>()!;
+            Assert.Equal("UI/SkinColor_" + i, icon.Sprite?.Name);
+            Assert.True(icon.Enabled);
+        }
+    }
+}
