@@ -11,8 +11,8 @@ namespace Pelmora.Bench;
 /// <summary>
 /// One steady frame of the race in the real game scene: both runners running with their animators, labels and
 /// blinking, the camera following, the scenery, the like tower shown and the rank ladder built. Drawn through the
-/// headless graphics so the render queue's work (meshes, world labels, particles) is counted too. The pair is
-/// kept between the start and the first station so every frame is a running one.
+/// headless graphics so the render queue's work (meshes, world labels, particles, the hidden screens) is counted
+/// too. The pair is kept between the start and the first station so every frame is a running one.
 /// </summary>
 [MemoryDiagnoser]
 public class RaceFrameBench
@@ -41,7 +41,9 @@ public class RaceFrameBench
         _rival = PlayerManager.Instance.rival!;
         SceneMrg.Instance.InitLikeSystem(300, 120, 60);
         SceneMrg.Instance.ShowTower();
-        CustomEventManager.Instance.DispatchEvent(CustomEventNames.OnStartBtnClick, null);
+        // The level starts the way the home screen's start button starts it (the home screen goes away).
+        if (CanvasBase.GetInstance<Pelmora.Game.Home.CanvasHomeController>() is { } home) home.OnStartBtnClick();
+        else CustomEventManager.Instance.DispatchEvent(CustomEventNames.OnStartBtnClick, null);
         Pace(() => PlayerManager.Instance.isFirst);
         Pace(() => _rival.nameCount >= 8 && _player.playerStateMachine!.CurrentType == PlayerStateType.Run);
         for (var i = 0; i < 120; i++) Frame();

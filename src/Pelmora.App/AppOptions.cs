@@ -41,10 +41,10 @@ public sealed record AppOptions
 
     public bool ShowHelp { get; init; }
 
+    public bool ShowVersion { get; init; }
+
     /// <summary>Print start-up, frame-time, allocation and memory figures at the end of the run.</summary>
     public bool Stats { get; init; }
-
-    public bool ShowVersion { get; init; }
 
     /// <summary>True when <c>--screenshot-at</c> was given (its default alone asks for nothing).</summary>
     private bool ScreenshotAtGiven { get; init; }

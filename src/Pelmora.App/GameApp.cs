@@ -154,6 +154,26 @@ public static class GameApp
         return code;
     }
 
+    /// <summary>
+    /// With --test-finish the move plays where the runners meet, far from the finish line's duel view; the camera
+    /// is placed beside the pair the way that view frames them, so the move can be watched.
+    /// </summary>
+    private static bool DuelViewForTestFinish()
+    {
+        if (!PlayerManager.HasInstance || !CameraManager.HasInstance) return false;
+        var pm = PlayerManager.Instance;
+        var cm = CameraManager.Instance;
+        if (!pm.isFirst || pm.player is null || pm.rival is null || cm.mainCamera is not { } cam || ReferenceEquals(cam, _duelCamera)) return false;
+        var middle = (pm.player.Transform.Position + pm.rival.Transform.Position) / 2f;
+        cm.ResetMainCamera();
+        cam.DOKill();
+        cam.Position = middle + new System.Numerics.Vector3(5.2f, 2.3f, -1.6f);
+        cam.LookAt(middle + new System.Numerics.Vector3(0, 1.15f, 0));
+        _duelCamera = cam;
+        return true;
+    }
+
+    private static Transform? _duelCamera;
     /// <summary>Makes <paramref name="dataDir"/> (or the default folder) the data folder; false with one sentence when it cannot exist.</summary>
     private static bool TryUseDataFolder(string? dataDir, out string? failure)
     {
@@ -193,27 +213,6 @@ public static class GameApp
             return null;
         }
     }
-
-    /// <summary>
-    /// With --test-finish the move plays where the runners meet, far from the finish line's duel view; the camera
-    /// is placed beside the pair the way that view frames them, so the move can be watched.
-    /// </summary>
-    private static bool DuelViewForTestFinish()
-    {
-        if (!PlayerManager.HasInstance || !CameraManager.HasInstance) return false;
-        var pm = PlayerManager.Instance;
-        var cm = CameraManager.Instance;
-        if (!pm.isFirst || pm.player is null || pm.rival is null || cm.mainCamera is not { } cam || ReferenceEquals(cam, _duelCamera)) return false;
-        var middle = (pm.player.Transform.Position + pm.rival.Transform.Position) / 2f;
-        cm.ResetMainCamera();
-        cam.DOKill();
-        cam.Position = middle + new System.Numerics.Vector3(5.2f, 2.3f, -1.6f);
-        cam.LookAt(middle + new System.Numerics.Vector3(0, 1.15f, 0));
-        _duelCamera = cam;
-        return true;
-    }
-
-    private static Transform? _duelCamera;
 
     private static IPlatform CreatePlatform(AppOptions options, PlatformOptions platformOptions) =>
         options.Headless ? new HeadlessPlatform() : WindowPlatformFactory.Create(platformOptions);

@@ -17,14 +17,23 @@ internal static class SceneRegistry
         ["boot"] = BootScene,
     };
 
-    public static IEnumerable<string> Names => Aliases.Keys;
+    /// <summary>The scenes <c>--scene</c> starts, with what each shows; help, README and the error message list these.</summary>
+    public static IReadOnlyList<(string Alias, string Shows)> Known { get; } = new[]
+    {
+        ("game", "the race (the default)"),
+        ("boot", "the title scene with the turning cube"),
+        ("ui-gallery", "every UI widget"),
+        ("ads-demo", "the desktop shell's banner and rewarded video"),
+    };
 
-    /// <summary>Every name <c>--scene</c> takes, as help, README and the unknown-scene message list them.</summary>
+    public static IEnumerable<string> Names => Known.Select(k => k.Alias).Concat(Aliases.Keys).Distinct(StringComparer.OrdinalIgnoreCase);
+
+    /// <summary>"game, boot, ui-gallery, ads-demo, …": the names as help and the unknown-scene message print them.</summary>
     public static string Listing
     {
         get
         {
-            // The names are collected as the scenes are registered; help may ask before the game has done that.
+            // The other names are collected as the scenes are registered; help may ask before the game has done that.
             if (!_registered) RegisterAll();
             return string.Join(", ", Names);
         }
@@ -39,6 +48,7 @@ internal static class SceneRegistry
         SceneManager.RegisterScene(BootScene, Scenes.BootScene.Build);
         Add("ads-demo", "Scenes/AdsDemo", AdsDemoScene.Build);
         Add("ui-gallery", "Scenes/UiGallery", UiGalleryScene.Build);
+        BattlePreviewScene.Register();
         foreach (var page in Enum.GetValues<HomePreviewScene.Page>())
             Add($"{page.ToString().ToLowerInvariant()}-preview", $"Scenes/Preview{page}", HomePreviewScene.Builder(page));
         Add("rank-tower", "Scenes/Preview/RankTower", ProgressionPreview.BuildTower);

@@ -32,7 +32,7 @@ public class CommandLineTests : IDisposable
     [InlineData("--frobnicate", "unknown option --frobnicate")]
     [InlineData("--headless --data-dir {file}", "the data folder {file} cannot be created")]
     [InlineData("--headless --data-dir {file}/below", "the data folder {file}/below cannot be created")]
-    [InlineData("--headless --scene nope", "unknown scene 'nope'; known scenes: game, boot, ads-demo, ui-gallery")]
+    [InlineData("--headless --scene nope", "unknown scene 'nope'; known scenes: game, boot, ui-gallery, ads-demo")]
     public void A_command_line_that_cannot_be_followed_gets_one_clear_line_and_exit_2(string line, string message)
     {
         var file = Path.Combine(_root, "a-file");
@@ -56,12 +56,16 @@ public class CommandLineTests : IDisposable
         var help = AppProcess.Run(new[] { "--help" });
         Assert.Equal(0, help.ExitCode);
         Assert.Contains("--version", help.Out);
+        // The help of a fresh process names every scene, as the unknown-scene message does.
+        Assert.Contains(Pelmora.App.Scenes.SceneRegistry.Listing, help.Out);
     }
 
     /// <summary>The README's options table and the program's own help list the same options, and the same scenes.</summary>
     [Fact]
     public void The_readme_documents_every_option_and_scene_the_program_has_and_no_other()
     {
+        // Every scene registered, whatever other tests ran first (the registry lives for the process).
+        Pelmora.App.Scenes.SceneRegistry.RegisterAll();
         var readme = File.ReadAllText(AppProcess.ReadmePath());
         var table = readme[readme.IndexOf("## Options", StringComparison.Ordinal)..];
         table = table[..table.IndexOf("\n## ", 3, StringComparison.Ordinal)];
@@ -76,7 +80,8 @@ public class CommandLineTests : IDisposable
 
         var scenes = Pelmora.App.Scenes.SceneRegistry.Listing;
         var sceneRow = table.Split('\n').Single(l => l.StartsWith("| `--scene", StringComparison.Ordinal));
-        Assert.Equal(scenes, string.Join(", ", Regex.Matches(sceneRow, @"`([a-z-]+)` \(").Select(m => m.Groups[1].Value)));
+        var named = Regex.Matches(sceneRow, @"`([a-z-]+)`").Select(m => m.Groups[1].Value).Where(n => !n.StartsWith("--", StringComparison.Ordinal));
+        Assert.Equal(scenes, string.Join(", ", named));
         Assert.Contains(scenes, help);
     }
 

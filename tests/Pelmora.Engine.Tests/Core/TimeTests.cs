@@ -40,9 +40,9 @@ public class TimeTests
     }
 
     /// <summary>A backend whose clock measured a long set-up before the first frame, then 1/30 s per frame.</summary>
-    private sealed class SlowStartPlatform : Backends.IPlatform
+    private sealed class SlowStartPlatform : Pelmora.Engine.Backends.IPlatform
     {
-        private readonly Backends.Headless.HeadlessPlatform _inner = new();
+        private readonly Pelmora.Engine.Backends.Headless.HeadlessPlatform _inner = new();
         private bool _first = true;
 
         public string Name => "slow start";
@@ -55,7 +55,7 @@ public class TimeTests
 
         public bool ShouldClose => false;
 
-        public void Initialize(Backends.PlatformOptions options) => _inner.Initialize(options);
+        public void Initialize(Pelmora.Engine.Backends.PlatformOptions options) => _inner.Initialize(options);
 
         public float BeginFrame()
         {
@@ -82,7 +82,7 @@ public class TimeTests
     public void The_first_frame_takes_the_fixed_step_however_long_the_set_up_took()
     {
         GameLoop.ResetWorld();
-        using var loop = new GameLoop(new SlowStartPlatform(), new Backends.PlatformOptions { FixedStep = 1f / 60f });
+        using var loop = new GameLoop(new SlowStartPlatform(), new Pelmora.Engine.Backends.PlatformOptions { FixedStep = 1f / 60f });
 
         loop.Step();
         Assert.Equal(1f / 60f, Time.DeltaTime);
