@@ -186,7 +186,7 @@ public class DesktopHostTests : HostFixture
         Settle();
         Assert.True(Host.Overlay.VideoOpen);
         Assert.True(HostView.OverlayBlocksInput);
-        var close = new HostOverlay.Layout(Screen.Width, Screen.Height).Close;
+        var close = new OverlayLayout(Screen.Width, Screen.Height).Close;
         Input.InjectClick(close.Center);
         Loop.StepFrames(3, 0.1f);
         Assert.False(Host.Overlay.VideoOpen);
@@ -210,7 +210,7 @@ public class DesktopHostTests : HostFixture
         var gamePresses = 0;
         button.OnClick.AddListener(() => gamePresses++);
         Loop.StepFrames(2);
-        var close = new HostOverlay.Layout(Screen.Width, Screen.Height).Close;
+        var close = new OverlayLayout(Screen.Width, Screen.Height).Close;
 
         Input.InjectClick(close.Center);
         Loop.StepFrames(3);
@@ -231,7 +231,7 @@ public class DesktopHostTests : HostFixture
         var cb = CreateReceiver();
         Post("gameShowInterstitialAd", "{\"channel\":\"interstitial_next_level\"}");
         Settle();
-        var close = new HostOverlay.Layout(Screen.Width, Screen.Height).Close;
+        var close = new OverlayLayout(Screen.Width, Screen.Height).Close;
 
         Input.InjectClick(close.Center);
         Loop.StepFrames(3, 0.05f);
@@ -256,7 +256,7 @@ public class DesktopHostTests : HostFixture
         Assert.Equal("Sign in", Host.Overlay.DialogTitle);
         Assert.Equal(new[] { "Sign in", "Cancel" }, Host.Overlay.DialogButtons);
 
-        var rect = new HostOverlay.Layout(Screen.Width, Screen.Height).DialogButtons(2)[button];
+        var rect = new OverlayLayout(Screen.Width, Screen.Height).DialogButtons(2)[button];
         Input.InjectClick(rect.Center);
         Loop.StepFrames(3);
 

@@ -12,29 +12,21 @@ namespace Pelmora.Engine.Animation;
 /// </summary>
 public sealed class Animator : Behaviour
 {
-    private const int Props = AnimatedProperties.Count;
     private const int MaxHopsPerFrame = 8;
     private const int MaxLoopsPerFrame = 1000;
 
     private static readonly HashSet<string> WarnedNames = new(StringComparer.Ordinal);
-    private static readonly Dictionary<(Type, string), Receiver[]> ReceiverCache = new();
 
     private AnimatorController? _controller;
-    private Component[] _dispatchBuffer = Array.Empty<Component>();
-    private int _dispatchCount;
-    private bool _dispatching;
-    private Layer[] _layers = Array.Empty<Layer>();
+    private AnimatorEvents _events = new();
+    private AnimatorLayer[] _layers = Array.Empty<AnimatorLayer>();
     // Not readonly: a copy made by Instantiate gets its own (see ResetEngineStateAfterClone).
-    private List<Target> _targets = new();
-    private Dictionary<string, int> _targetByPath = new(StringComparer.Ordinal);
-    private Dictionary<AnimationClip, ClipBinding> _clips = new(ReferenceEqualityComparer.Instance);
+    private AnimatorSampler _sampler;
     private Dictionary<string, float> _parameters = new(StringComparer.Ordinal);
-    private float[] _values = Array.Empty<float>();
-    private float[] _defaults = Array.Empty<float>();
-    private int[] _stamps = Array.Empty<int>();
-    private int _pass;
     private bool _initialized;
     private bool _wasEnabled;
+
+    public Animator() => _sampler = new AnimatorSampler(this);
 
     public AnimatorController? Controller
     {
@@ -62,7 +54,6 @@ public sealed class Animator : Behaviour
     internal static void ClearWarnings()
     {
         WarnedNames.Clear();
-        ReceiverCache.Clear();
     }
 
     protected override void OnEnable()
@@ -120,27 +111,17 @@ public sealed class Animator : Behaviour
     /// </summary>
     public void Rebind()
     {
-        _targets.Clear();
-        _targetByPath.Clear();
-        _clips.Clear();
-        _values = Array.Empty<float>();
-        _defaults = Array.Empty<float>();
-        _stamps = Array.Empty<int>();
-        _pass = 0;
+        _sampler.Clear();
         _initialized = false;
-        _layers = Array.Empty<Layer>();
+        _layers = Array.Empty<AnimatorLayer>();
     }
 
     /// <summary>A copy binds to its own objects and starts from the default states.</summary>
     private protected override void ResetEngineStateAfterClone()
     {
         base.ResetEngineStateAfterClone();
-        _dispatchBuffer = Array.Empty<Component>();
-        _dispatchCount = 0;
-        _dispatching = false;
-        _targets = new List<Target>();
-        _targetByPath = new Dictionary<string, int>(StringComparer.Ordinal);
-        _clips = new Dictionary<AnimationClip, ClipBinding>(ReferenceEqualityComparer.Instance);
+        _events = new AnimatorEvents();
+        _sampler = new AnimatorSampler(this);
         _parameters = new Dictionary<string, float>(_parameters, StringComparer.Ordinal);
         _wasEnabled = false;
         Rebind();
@@ -159,12 +140,12 @@ public sealed class Animator : Behaviour
             if (Stopped) return;
         }
 
-        Sample();
+        _sampler.Sample(_layers);
     }
 
-    private bool Stopped => IsDestroyed || DestroyPending || !IsActiveAndEnabled || GameObject.DestroyPending;
+    internal bool Stopped => IsDestroyed || DestroyPending || !IsActiveAndEnabled || GameObject.DestroyPending;
 
-    private void Advance(Layer layer, float step)
+    private void Advance(AnimatorLayer layer, float step)
     {
         if (layer.Current is null) return;
         TakeConditionTransition(layer);
@@ -210,7 +191,7 @@ public sealed class Animator : Behaviour
         }
     }
 
-    private AnimatorTransition? FindExit(Layer layer, AnimatorState state, float from, float to)
+    private AnimatorTransition? FindExit(AnimatorLayer layer, AnimatorState state, float from, float to)
     {
         AnimatorTransition? best = null;
         var bestAt = float.PositiveInfinity;
@@ -230,7 +211,7 @@ public sealed class Animator : Behaviour
         return best;
     }
 
-    private void TakeConditionTransition(Layer layer)
+    private void TakeConditionTransition(AnimatorLayer layer)
     {
         var transitions = _controller!.Transitions;
         for (var i = 0; i < transitions.Count; i++)
@@ -249,7 +230,7 @@ public sealed class Animator : Behaviour
     }
 
     // State names are per layer: a transition belongs to the layer that holds its target.
-    private bool Applies(Layer layer, AnimatorTransition t) => _controller!.FindState(layer.Index, t.To) is not null;
+    private bool Applies(AnimatorLayer layer, AnimatorTransition t) => _controller!.FindState(layer.Index, t.To) is not null;
 
     private bool ConditionsHold(AnimatorTransition t)
     {
@@ -280,7 +261,7 @@ public sealed class Animator : Behaviour
     }
 
     /// <summary>Fires the events between two state times in order; false when a receiver stopped this layer or the animator.</summary>
-    private bool FireEvents(Layer layer, AnimatorState state, float from, float to, int version)
+    private bool FireEvents(AnimatorLayer layer, AnimatorState state, float from, float to, int version)
     {
         var clip = state.Clip;
         if (clip is null || clip.Events.Count == 0) return true;
@@ -320,152 +301,13 @@ public sealed class Animator : Behaviour
 
     private bool Dispatch(AnimationClip clip, AnimationEvent e)
     {
-        var received = false;
-        // A receiver may add or remove components: walk a copy, kept between events (a nested dispatch from
-        // inside a receiver takes a copy of its own).
-        var components = _dispatching ? GameObject.Components.ToArray() : FillDispatchBuffer();
-        var count = _dispatching ? components.Length : _dispatchCount;
-        var outer = !_dispatching;
-        _dispatching = true;
-        try
-        {
-            for (var i = 0; i < count; i++)
-            {
-                var c = components[i];
-                if (c.IsDestroyed || c.DestroyPending) continue;
-                var receiver = FindReceiver(c.GetType(), e);
-                if (receiver is null) continue;
-                received = true;
-                try
-                {
-                    receiver.Invoke(c, e);
-                }
-                catch (Exception ex)
-                {
-                    Log.Exception(ex);
-                }
-
-                if (Stopped) return false;
-            }
-        }
-        finally
-        {
-            if (outer)
-            {
-                _dispatching = false;
-                Array.Clear(_dispatchBuffer, 0, _dispatchCount);
-            }
-        }
-
-        if (!received)
+        var goOn = _events.Dispatch(this, e, out var received);
+        if (goOn && !received)
             WarnOnce("event:" + e.FunctionName, $"animation event '{e.FunctionName}' of clip '{clip.Name}' has no receiver on '{GameObject.Name}'");
-        return true;
+        return goOn;
     }
 
-    private static object? Argument(Type type, AnimationEvent e)
-    {
-        if (type == typeof(string)) return e.StringParameter;
-        if (type == typeof(int)) return e.IntParameter;
-        if (type == typeof(float)) return e.FloatParameter;
-        return e;
-    }
-
-    private Component[] FillDispatchBuffer()
-    {
-        var list = GameObject.Components;
-        if (_dispatchBuffer.Length < list.Count) _dispatchBuffer = new Component[System.Math.Max(4, list.Count * 2)];
-        for (var i = 0; i < list.Count; i++) _dispatchBuffer[i] = list[i];
-        _dispatchCount = list.Count;
-        return _dispatchBuffer;
-    }
-
-    /// <summary>A direct call of the receiver method (built once per type and method; no reflection per event).</summary>
-    private static Action<Component, AnimationEvent> MakeInvoker(MethodInfo m, Type? parameter)
-    {
-        if (m.ReturnType != typeof(void) || m.DeclaringType is null || m.DeclaringType.IsValueType || m.DeclaringType.ContainsGenericParameters)
-        {
-            // Rare shapes (a receiver that returns something) keep the reflective call.
-            return (c, e) =>
-            {
-                object?[]? args = parameter is null ? null : new[] { Argument(parameter, e) };
-                try { m.Invoke(c, args); }
-                catch (TargetInvocationException ex) when (ex.InnerException is not null) { System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(ex.InnerException).Throw(); }
-            };
-        }
-
-        var make = typeof(Animator).GetMethod(nameof(Invoker), BindingFlags.NonPublic | BindingFlags.Static)!;
-        return (Action<Component, AnimationEvent>)make.MakeGenericMethod(m.DeclaringType!).Invoke(null, new object?[] { m, parameter })!;
-    }
-
-    private static Action<Component, AnimationEvent> Invoker<TTarget>(MethodInfo m, Type? parameter) where TTarget : class
-    {
-        if (parameter is null)
-        {
-            var call = m.CreateDelegate<Action<TTarget>>();
-            return (c, _) => call((TTarget)(object)c);
-        }
-
-        if (parameter == typeof(string))
-        {
-            var call = m.CreateDelegate<Action<TTarget, string>>();
-            return (c, e) => call((TTarget)(object)c, e.StringParameter);
-        }
-
-        if (parameter == typeof(int))
-        {
-            var call = m.CreateDelegate<Action<TTarget, int>>();
-            return (c, e) => call((TTarget)(object)c, e.IntParameter);
-        }
-
-        if (parameter == typeof(float))
-        {
-            var call = m.CreateDelegate<Action<TTarget, float>>();
-            return (c, e) => call((TTarget)(object)c, e.FloatParameter);
-        }
-
-        var whole = m.CreateDelegate<Action<TTarget, AnimationEvent>>();
-        return (c, e) => whole((TTarget)(object)c, e);
-    }
-
-    private static Receiver? FindReceiver(Type type, AnimationEvent e)
-    {
-        if (!ReceiverCache.TryGetValue((type, e.FunctionName), out var candidates))
-        {
-            var found = new List<Receiver>();
-            for (var t = type; t is not null && t != typeof(Component) && t != typeof(object); t = t.BaseType)
-            {
-                foreach (var m in t.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                {
-                    if (m.Name != e.FunctionName || m.IsGenericMethodDefinition) continue;
-                    var ps = m.GetParameters();
-                    if (ps.Length == 0) found.Add(new Receiver(null, MakeInvoker(m, null)));
-                    else if (ps.Length == 1 && Kind(ps[0].ParameterType) is not null) found.Add(new Receiver(ps[0].ParameterType, MakeInvoker(m, ps[0].ParameterType)));
-                }
-            }
-
-            candidates = found.ToArray();
-            ReceiverCache[(type, e.FunctionName)] = candidates;
-        }
-
-        if (candidates.Length <= 1) return candidates.Length == 1 ? candidates[0] : null;
-        // Overloads: the one taking the authored argument, then the whole event, then none.
-        foreach (var r in candidates)
-            if (r.Parameter is { } p && e.Argument != EventArgument.None && Kind(p) == e.Argument) return r;
-        foreach (var r in candidates)
-            if (r.Parameter == typeof(AnimationEvent)) return r;
-        foreach (var r in candidates)
-            if (r.Parameter is null) return r;
-        return candidates[0];
-    }
-
-    private static EventArgument? Kind(Type t) =>
-        t == typeof(string) ? EventArgument.String
-        : t == typeof(int) ? EventArgument.Int
-        : t == typeof(float) ? EventArgument.Float
-        : t == typeof(AnimationEvent) ? EventArgument.None
-        : null;
-
-    private static void WarnOnce(string id, string message)
+    internal static void WarnOnce(string id, string message)
     {
         if (WarnedNames.Add(id)) Log.Warning(message);
     }
@@ -503,7 +345,7 @@ public sealed class Animator : Behaviour
         Enter(l, state, explicitTime ? normalizedTime * state.Length : 0f, fade);
     }
 
-    private void Enter(Layer layer, AnimatorState state, float time, float fade)
+    private void Enter(AnimatorLayer layer, AnimatorState state, float time, float fade)
     {
         if (fade > 0f && layer.Current is not null)
         {
@@ -535,8 +377,8 @@ public sealed class Animator : Behaviour
     {
         if (_initialized || _controller is null) return;
         _initialized = true;
-        _layers = new Layer[_controller.LayerCount];
-        for (var i = 0; i < _layers.Length; i++) _layers[i] = new Layer(i);
+        _layers = new AnimatorLayer[_controller.LayerCount];
+        for (var i = 0; i < _layers.Length; i++) _layers[i] = new AnimatorLayer(i);
         ResetLayers();
     }
 
@@ -550,267 +392,4 @@ public sealed class Animator : Behaviour
             if (_controller.DefaultState(l.Index) is { } s) Enter(l, s, 0f, 0f);
         }
     }
-
-    // ---- sampling --------------------------------------------------------------------------------
-
-    private void Sample()
-    {
-        var frameStart = _pass + 1;
-        foreach (var layer in _layers)
-        {
-            if (layer.Current is not { } state) continue;
-            var clip = state.Clip;
-            var fading = layer.Previous is not null && layer.FadeDuration > 0f;
-            if (!fading && clip is not null && clip.Wrap == WrapMode.Once && layer.Time >= clip.Length)
-            {
-                // A finished one-shot writes its last pose once and then lets go of the objects.
-                if (layer.EndWritten) continue;
-                layer.EndWritten = true;
-            }
-
-            if (fading)
-            {
-                var w = System.Math.Clamp(layer.FadeElapsed / layer.FadeDuration, 0f, 1f);
-                var outgoing = ++_pass;
-                SampleState(layer.Previous!, layer.PreviousTime, outgoing, 1f, frameStart);
-                var incoming = ++_pass;
-                SampleState(state, layer.Time, incoming, w, frameStart);
-                // What only the outgoing state drove fades back to the rest pose.
-                if (layer.Previous!.Clip is { } pc && Bind(pc) is { } pb)
-                {
-                    foreach (var slot in pb.Slots)
-                    {
-                        if (slot < 0 || _stamps[slot] != outgoing) continue;
-                        _values[slot] = Blend(slot, _values[slot], _defaults[slot], w);
-                    }
-                }
-            }
-            else
-            {
-                SampleState(state, layer.Time, ++_pass, 1f, frameStart);
-            }
-        }
-
-        Write(frameStart);
-    }
-
-    private void SampleState(AnimatorState state, float time, int pass, float weight, int frameStart)
-    {
-        if (state.Clip is not { } clip) return;
-        var binding = Bind(clip);
-        var t = clip.SampleTime(time);
-        var curves = clip.Curves;
-        for (var i = 0; i < binding.Slots.Length; i++)
-        {
-            var slot = binding.Slots[i];
-            if (slot < 0) continue;
-            var v = curves[i].Curve.Evaluate(t);
-            if (weight < 1f)
-            {
-                var from = _stamps[slot] >= frameStart ? _values[slot] : _defaults[slot];
-                v = Blend(slot, from, v, weight);
-            }
-
-            _values[slot] = v;
-            _stamps[slot] = pass;
-        }
-    }
-
-    private static float Blend(int slot, float a, float b, float w)
-    {
-        var p = (AnimatedProperty)(slot % Props);
-        if (p == AnimatedProperty.Active) return w >= 0.5f ? b : a;
-        if (AnimatedProperties.IsEuler(p)) return a + Mathf.DeltaAngle(a, b) * w;
-        return a + (b - a) * w;
-    }
-
-    private void Write(int frameStart)
-    {
-        for (var ti = 0; ti < _targets.Count; ti++)
-        {
-            var target = _targets[ti];
-            var tr = target.Transform;
-            if (!Component.IsAlive(tr)) continue;
-            var b = ti * Props;
-            var s = _stamps;
-            var v = _values;
-            if (Any(s, b + (int)AnimatedProperty.PositionX, 3, frameStart))
-            {
-                var p = tr.LocalPosition;
-                tr.LocalPosition = new Vector3(
-                    Pick(s, v, b + (int)AnimatedProperty.PositionX, frameStart, p.X),
-                    Pick(s, v, b + (int)AnimatedProperty.PositionY, frameStart, p.Y),
-                    Pick(s, v, b + (int)AnimatedProperty.PositionZ, frameStart, p.Z));
-            }
-
-            if (Any(s, b + (int)AnimatedProperty.RotationX, 4, frameStart))
-            {
-                var q = tr.LocalRotation;
-                tr.LocalRotation = new Quaternion(
-                    Pick(s, v, b + (int)AnimatedProperty.RotationX, frameStart, q.X),
-                    Pick(s, v, b + (int)AnimatedProperty.RotationY, frameStart, q.Y),
-                    Pick(s, v, b + (int)AnimatedProperty.RotationZ, frameStart, q.Z),
-                    Pick(s, v, b + (int)AnimatedProperty.RotationW, frameStart, q.W));
-            }
-            else if (Any(s, b + (int)AnimatedProperty.EulerX, 3, frameStart))
-            {
-                // Unbound axes keep the angles we last wrote while nobody else turned the object, so a
-                // single-axis curve past 90 degrees is not folded into another representation.
-                var e = target.LastEuler is { } last && tr.LocalRotation == target.LastRotation ? last : tr.LocalEulerAngles;
-                var euler = new Vector3(
-                    Pick(s, v, b + (int)AnimatedProperty.EulerX, frameStart, e.X),
-                    Pick(s, v, b + (int)AnimatedProperty.EulerY, frameStart, e.Y),
-                    Pick(s, v, b + (int)AnimatedProperty.EulerZ, frameStart, e.Z));
-                tr.LocalEulerAngles = euler;
-                target.LastEuler = euler;
-                target.LastRotation = tr.LocalRotation;
-            }
-
-            if (Any(s, b + (int)AnimatedProperty.ScaleX, 3, frameStart))
-            {
-                var sc = tr.LocalScale;
-                tr.LocalScale = new Vector3(
-                    Pick(s, v, b + (int)AnimatedProperty.ScaleX, frameStart, sc.X),
-                    Pick(s, v, b + (int)AnimatedProperty.ScaleY, frameStart, sc.Y),
-                    Pick(s, v, b + (int)AnimatedProperty.ScaleZ, frameStart, sc.Z));
-            }
-
-            if (tr is RectTransform rt && Any(s, b + (int)AnimatedProperty.AnchoredX, 2, frameStart))
-            {
-                var ap = rt.AnchoredPosition;
-                rt.AnchoredPosition = new Vector2(
-                    Pick(s, v, b + (int)AnimatedProperty.AnchoredX, frameStart, ap.X),
-                    Pick(s, v, b + (int)AnimatedProperty.AnchoredY, frameStart, ap.Y));
-            }
-
-            if (s[b + (int)AnimatedProperty.Alpha] >= frameStart && target.Graphic is { IsDestroyed: false } g)
-                g.Color = g.Color.WithAlpha(v[b + (int)AnimatedProperty.Alpha]);
-
-            if (s[b + (int)AnimatedProperty.Active] >= frameStart)
-            {
-                var on = v[b + (int)AnimatedProperty.Active] > 0.5f;
-                if (tr.GameObject.ActiveSelf != on) tr.GameObject.SetActive(on);
-                if (Stopped) return;
-            }
-        }
-    }
-
-    private static bool Any(int[] stamps, int start, int count, int frameStart)
-    {
-        for (var i = 0; i < count; i++)
-            if (stamps[start + i] >= frameStart) return true;
-        return false;
-    }
-
-    private static float Pick(int[] stamps, float[] values, int slot, int frameStart, float current) =>
-        stamps[slot] >= frameStart ? values[slot] : current;
-
-    // ---- binding ---------------------------------------------------------------------------------
-
-    private ClipBinding Bind(AnimationClip clip)
-    {
-        if (_clips.TryGetValue(clip, out var b) && b.Revision == clip.Revision) return b;
-        var curves = clip.Curves;
-        var slots = new int[curves.Count];
-        for (var i = 0; i < curves.Count; i++)
-        {
-            var target = TargetIndex(curves[i].Path);
-            slots[i] = target < 0 ? -1 : target * Props + (int)curves[i].Property;
-        }
-
-        b = new ClipBinding(clip.Revision, slots);
-        _clips[clip] = b;
-        return b;
-    }
-
-    private int TargetIndex(string path)
-    {
-        if (_targetByPath.TryGetValue(path, out var index)) return index;
-        var tr = path.Length == 0 ? Transform : Transform.Find(path);
-        if (tr is null)
-        {
-            WarnOnce($"path:{GameObject.Name}:{path}", $"animator '{GameObject.Name}': no child at '{path}'; its curves are skipped");
-            _targetByPath[path] = -1;
-            return -1;
-        }
-
-        index = _targets.Count;
-        var target = new Target(tr, tr.GameObject.GetComponent<Graphic>());
-        _targets.Add(target);
-        _targetByPath[path] = index;
-        var size = _targets.Count * Props;
-        Array.Resize(ref _values, size);
-        Array.Resize(ref _defaults, size);
-        Array.Resize(ref _stamps, size);
-        CaptureDefaults(index, target);
-        return index;
-    }
-
-    private void CaptureDefaults(int index, Target target)
-    {
-        var d = _defaults.AsSpan(index * Props, Props);
-        var tr = target.Transform;
-        var p = tr.LocalPosition;
-        var e = tr.LocalEulerAngles;
-        var q = tr.LocalRotation;
-        var s = tr.LocalScale;
-        d[(int)AnimatedProperty.PositionX] = p.X;
-        d[(int)AnimatedProperty.PositionY] = p.Y;
-        d[(int)AnimatedProperty.PositionZ] = p.Z;
-        d[(int)AnimatedProperty.EulerX] = e.X;
-        d[(int)AnimatedProperty.EulerY] = e.Y;
-        d[(int)AnimatedProperty.EulerZ] = e.Z;
-        d[(int)AnimatedProperty.RotationX] = q.X;
-        d[(int)AnimatedProperty.RotationY] = q.Y;
-        d[(int)AnimatedProperty.RotationZ] = q.Z;
-        d[(int)AnimatedProperty.RotationW] = q.W;
-        d[(int)AnimatedProperty.ScaleX] = s.X;
-        d[(int)AnimatedProperty.ScaleY] = s.Y;
-        d[(int)AnimatedProperty.ScaleZ] = s.Z;
-        d[(int)AnimatedProperty.Active] = tr.GameObject.ActiveSelf ? 1f : 0f;
-        if (tr is RectTransform rt)
-        {
-            d[(int)AnimatedProperty.AnchoredX] = rt.AnchoredPosition.X;
-            d[(int)AnimatedProperty.AnchoredY] = rt.AnchoredPosition.Y;
-        }
-
-        d[(int)AnimatedProperty.Alpha] = target.Graphic?.Color.A ?? 1f;
-    }
-
-    private sealed class Layer
-    {
-        public Layer(int index) => Index = index;
-
-        public int Index { get; }
-
-        public AnimatorState? Current;
-        public float Time;
-        public bool IncludeStart;
-        public bool EndWritten;
-        public int Version;
-        public AnimatorState? Previous;
-        public float PreviousTime;
-        public float FadeDuration;
-        public float FadeElapsed;
-    }
-
-    private sealed class Target
-    {
-        public Target(Transform transform, Graphic? graphic)
-        {
-            Transform = transform;
-            Graphic = graphic;
-        }
-
-        public Transform Transform { get; }
-
-        public Graphic? Graphic { get; }
-
-        public Vector3? LastEuler;
-        public Quaternion LastRotation;
-    }
-
-    private sealed record ClipBinding(int Revision, int[] Slots);
-
-    private sealed record Receiver(Type? Parameter, Action<Component, AnimationEvent> Invoke);
 }

@@ -131,9 +131,18 @@ public static class Assets
         var kind = AssetKinds.Find(entry.Type);
         if (kind is null) throw Fail(key, entry.File ?? "", $"a {entry.Type} entry is not an object template");
         var instance = await kind.InstantiateAsync(new AssetRequest(key, entry, "", typeof(GameObject)), parent);
+        // Copies that died with their scene are not released one by one; held here they would keep the whole
+        // dead scene (faces, meshes) reachable, a level's worth of memory per reload.
+        Instances.RemoveWhere(static g => g.IsDestroyed);
         Instances.Add(instance);
         return instance;
     }
+
+    /// <summary>Copies made by <see cref="InstantiateAsync"/> that the catalogue still holds.</summary>
+    internal static int HeldInstanceCount => Instances.Count;
+
+    /// <summary>The key a loaded asset was loaded under (null when the catalogue does not hold it).</summary>
+    internal static string? KeyOf(object asset) => ByAsset.TryGetValue(asset, out var h) ? h.Key : null;
 
     /// <summary>Current reference count of a loaded asset (0 when not loaded).</summary>
     public static int GetReferenceCount(object asset) => ByAsset.TryGetValue(asset, out var h) ? h.RefCount : 0;
@@ -158,7 +167,7 @@ public static class Assets
         var path = CatalogPath;
         try
         {
-            var catalog = await Task.Run(() =>
+            var catalog = await BackgroundWork.Run(() =>
             {
                 var text = File.ReadAllText(path);
                 return JsonConvert.DeserializeObject<CatalogFile>(text, JsonSettings) ?? throw new JsonException("the catalogue is empty");
@@ -216,7 +225,7 @@ public static class Assets
         object read;
         try
         {
-            read = await Task.Run(() => kind.Read(request));
+            read = await BackgroundWork.Run(() => kind.Read(request));
         }
         catch (Exception e)
         {

@@ -1,5 +1,3 @@
-using System.Reflection;
-
 namespace Pelmora.Engine.Bridge;
 
 /// <summary>
@@ -8,8 +6,6 @@ namespace Pelmora.Engine.Bridge;
 /// </summary>
 public static class NativeMessages
 {
-    private const BindingFlags Instance = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
-
     /// <summary>Raised on the main thread after a message was delivered to at least one component.</summary>
     public static event Action<string, string, string>? Delivered;
 
@@ -49,16 +45,16 @@ public static class NativeMessages
         foreach (var component in target.Components.ToArray())
         {
             if (component.IsDestroyed) continue;
-            var method = FindMethod(component.GetType(), methodName);
-            if (method is null) continue;
+            var receiver = FindReceiver(component.GetType(), methodName);
+            if (receiver is null) continue;
             received++;
             try
             {
-                method.Invoke(component, new object[] { arg });
+                receiver.Call(component, arg);
             }
-            catch (TargetInvocationException e)
+            catch (Exception e)
             {
-                Log.Exception(e.InnerException ?? e);
+                Log.Exception(e);
             }
         }
 
@@ -67,15 +63,11 @@ public static class NativeMessages
         return received;
     }
 
-    private static MethodInfo? FindMethod(Type type, string name)
+    /// <summary>The most derived method of that name taking one string (private ones of base classes too).</summary>
+    private static MessageReceivers.Receiver? FindReceiver(Type type, string name)
     {
-        // Walk up by hand: private methods of base classes are invisible to a single GetMethod.
-        for (var t = type; t is not null && t != typeof(object); t = t.BaseType)
-        {
-            var m = t.GetMethod(name, Instance | BindingFlags.DeclaredOnly, null, new[] { typeof(string) }, null);
-            if (m is not null) return m;
-        }
-
+        foreach (var r in MessageReceivers.Of(type, name))
+            if (r.Parameter == typeof(string)) return r;
         return null;
     }
 }

@@ -35,6 +35,12 @@ public sealed class GameLoop : IDisposable
     /// <summary>Draw into null graphics in headless runs too (off by default: nothing would be seen).</summary>
     public bool DrawWhenHeadless { get; set; }
 
+    /// <summary>
+    /// Wait at the start of each frame for the jobs of <see cref="BackgroundWork"/> that are still out, so what
+    /// they load lands on a frame fixed by the game alone (headless runs of the App: same seed, same game).
+    /// </summary>
+    public bool SettleBackgroundWork { get; set; }
+
     /// <summary>Raised after each frame's work, before destruction; the App uses it for autoplay.</summary>
     public event Action? FrameEnded;
 
@@ -54,6 +60,8 @@ public sealed class GameLoop : IDisposable
     /// <summary>Runs one frame; <paramref name="realDelta"/> overrides the backend's clock (tests).</summary>
     public void Step(float? realDelta = null)
     {
+        if (SettleBackgroundWork && BackgroundWork.InFlight > 0 && !BackgroundWork.WaitIdle(TimeSpan.FromSeconds(10)))
+            Log.Warning("background work is still running after 10 s; the frame goes on without it");
         var measured = Platform.BeginFrame();
         // The first frame's measured time is all the set-up before it (up to the clamp); it takes the fixed step,
         // so a screenshot or a quit at a game time lands on the frame a player would see then.

@@ -7,7 +7,7 @@ namespace Pelmora.Engine.Rendering;
 public static class Fonts
 {
     /// <summary>Glyphs are rasterised this large and scaled down (with mipmaps) to any size the UI uses.</summary>
-    public const int BaseSize = 64;
+    public const int BaseSize = 96;
 
     private static readonly NullGraphics Detached = new();
     private static IGraphics? _loadedFor;

@@ -92,11 +92,21 @@ public sealed class AutoplayBot : Behaviour
         if (EventSystem.Current is not { IsActiveAndEnabled: true }) return false;
         var corners = rect.GetWorldCorners();
         var centre = RectTransformUtility.WorldToScreenPoint(rect, (corners[0] + corners[2]) / 2f);
+        // A finger cannot reach a button another screen lies over; pressing there would tap that screen instead.
+        if (!IsTopmostAt(button, centre)) return false;
         Input.InjectClick(centre);
         Log.Info($"autoplay: press {button.GameObject.Name}");
         // A press is not progress by itself: a button that leads nowhere must not keep the run alive.
         _nextActionAt = Time.GameTime + PressPause;
         return true;
+    }
+
+    private static bool IsTopmostAt(Button button, Vector2 pixel)
+    {
+        var hit = EventSystem.RaycastAll(pixel);
+        for (var t = hit?.Transform; t is not null; t = t.Parent)
+            if (ReferenceEquals(t, button.Transform)) return true;
+        return false;
     }
 
     /// <summary>Counts as progress of the level (a driver whose screen moved on can call it).</summary>

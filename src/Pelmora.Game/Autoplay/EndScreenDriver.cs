@@ -13,6 +13,7 @@ public sealed class EndScreenDriver : IAutoplayDriver
     private readonly Random _random;
     private float _pressAt = -1f;
     private bool _multiply;
+    private int _multiplyPresses;
 
     public EndScreenDriver(int? seed = null) => _random = new Random((seed ?? GameRandom.Seed ?? 0) + 2);
 
@@ -24,6 +25,7 @@ public sealed class EndScreenDriver : IAutoplayDriver
         if (end is null || !end.IsShow || end.Leaving)
         {
             _pressAt = -1f;
+            _multiplyPresses = 0;
             return false;
         }
 
@@ -38,6 +40,9 @@ public sealed class EndScreenDriver : IAutoplayDriver
             }
 
             if (Time.UnscaledTime < _pressAt) return false;
+            // A multiply video that was not watched leaves the pointer running: take the plain payout then.
+            if (_multiply && _multiplyPresses > 0) _multiply = false;
+            if (_multiply) _multiplyPresses++;
             return bot.Press(_multiply ? end.multipleBtn : end.claimBtn);
         }
 

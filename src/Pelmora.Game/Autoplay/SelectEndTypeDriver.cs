@@ -10,6 +10,7 @@ public sealed class SelectEndTypeDriver : IAutoplayDriver
     private readonly Random _random;
     private bool _decided;
     private int _choice;
+    private int _videoPresses;
 
     public SelectEndTypeDriver(int? seed = null) => _random = new Random((seed ?? GameRandom.Seed ?? 0) + 1);
 
@@ -20,7 +21,12 @@ public sealed class SelectEndTypeDriver : IAutoplayDriver
         var offer = CanvasBase.GetInstance<CanvasSelectEndTypeController>();
         if (offer is null || !offer.IsShow || offer.videoBtn is null || !offer.videoBtn.Interactable)
         {
-            if (offer is null || !offer.IsShow) _decided = false;
+            if (offer is null || !offer.IsShow)
+            {
+                _decided = false;
+                _videoPresses = 0;
+            }
+
             return false;
         }
 
@@ -32,6 +38,9 @@ public sealed class SelectEndTypeDriver : IAutoplayDriver
             Log.Info($"autoplay: the offer of {offer.Offered.type} is {(_choice == 0 ? "watched" : _choice == 1 ? "skipped" : "left to run out")}");
         }
 
+        // The video was not watched and the offer is still up: skip it.
+        if (_choice == 0 && _videoPresses > 0) _choice = 1;
+        if (_choice == 0) _videoPresses++;
         return _choice switch
         {
             0 => bot.Press(offer.videoBtn),

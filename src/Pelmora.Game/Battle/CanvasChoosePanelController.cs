@@ -42,6 +42,7 @@ public sealed class CanvasChoosePanelController : CanvasBase
     private bool _forceNoInterstitial;
     private Tween? _progressBarTweener;
     private DelayTimer? _opponentMakeDelayTimer;
+    private bool _opponentPicked = true;
 
     public IReadOnlyList<SingleSelectionController> Selections => _selections;
 
@@ -105,6 +106,14 @@ public sealed class CanvasChoosePanelController : CanvasBase
             return;
         }
 
+        // A rival still waiting from the last station (it timed out) picks there before the next one opens.
+        if (OpponentPending)
+        {
+            _opponentMakeDelayTimer!.Cancel();
+            OpponentMakeup();
+        }
+
+        _opponentPicked = false;
         _showInterstitial = s == 2;
         _currentConfig = level[s];
         LikeAndDiamondSystem.LevelConfig = _currentConfig;
@@ -147,6 +156,8 @@ public sealed class CanvasChoosePanelController : CanvasBase
 
     private void StartCountdown()
     {
+        // Applied while the panel was still growing in: the station is over, nothing is left to count down.
+        if (!IsShow) return;
         var values = GameValueConfig.Instance ?? new GameValueConfig();
         if (timerProgressBar is not null)
         {
@@ -197,6 +208,7 @@ public sealed class CanvasChoosePanelController : CanvasBase
 
     private void OpponentMakeup()
     {
+        _opponentPicked = true;
         var d = LocalArchive.CurrentLevel - LocalArchive.LastLoseLevel;
         var index = PickOpponentIndex(_currentConfig, GetOpponentRow(d), GameRandom.Value);
         if (index < 0)
@@ -212,9 +224,10 @@ public sealed class CanvasChoosePanelController : CanvasBase
 
     private void OnApply(string eventName, object? udata)
     {
-        if (OpponentPending)
+        // The rival always picks before the panel closes on an apply, even one made before the countdown began.
+        if (!_opponentPicked)
         {
-            _opponentMakeDelayTimer!.Cancel();
+            _opponentMakeDelayTimer?.Cancel();
             OpponentMakeup();
         }
 

@@ -62,9 +62,9 @@ public sealed class CanvasEffectController : CanvasBase
         if (effect.Transform.Find("Image")?.GetComponent<Image>() is { } word)
         {
             CatalogSprite.Apply(word, allWords[j], nativeSize: true);
-            // A little pop, so the word lands rather than appears.
+            // A little pop, so the word lands rather than appears; it settles larger than its picture to read over the race.
             word.Transform.LocalScale = Vector3.Zero;
-            word.Transform.DOScale(1f, 0.35f).SetEase(Ease.OutBack).SetUpdate(true);
+            word.Transform.DOScale(1.6f, 0.35f).SetEase(Ease.OutBack).SetUpdate(true);
         }
 
         if (j < allAudios.Count) SoundController.PlayClip(allAudios[j], true);

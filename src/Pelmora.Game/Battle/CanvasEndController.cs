@@ -44,6 +44,10 @@ public sealed class CanvasEndController : CanvasBase
     public Button? claimBtn;
     public Button? multipleBtn;
 
+    /// <summary>Optional: both sides' counted totals, shown beside the loss title.</summary>
+    public Text? textSelfTotal;
+    public Text? textRivalTotal;
+
     private int _currentMultiple = 2;
     private Sequence? _indicatorSequence;
     private bool _completed;
@@ -136,6 +140,8 @@ public sealed class CanvasEndController : CanvasBase
         else
         {
             endEffect?.SetActive(false);
+            if (textSelfTotal is not null) textSelfTotal.Content = ScoreSystem.GetScoreSum(true).ToString();
+            if (textRivalTotal is not null) textRivalTotal.Content = ScoreSystem.GetScoreSum(false).ToString();
             LocalArchive.LastLoseLevel = LocalArchive.CurrentLevel;
             buttonArea?.GameObject.SetActive(true);
             nextButton?.SetActive(false);
@@ -292,6 +298,8 @@ public sealed class CanvasEndController : CanvasBase
 
         if (!_specialPrepared) return;
         var schedule = CanvasBase.GetInstance<CanvasSubjectScheduleController>();
+        // A second press of the new-battle button while the progress is up does not start it over.
+        if (schedule is { IsShow: true }) return;
         var k = (GameValueConfig.Instance ?? new GameValueConfig()).specialLevelOffset;
         if (schedule is null || k <= 0)
         {

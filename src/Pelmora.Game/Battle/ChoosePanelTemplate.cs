@@ -18,7 +18,8 @@ internal static class ChoosePanelTemplate
 
         var card = BattleUi.Card("ChoosePanel", root, new Vector2(1065, 600), Vector2.Zero, 56);
         var cardRt = (RectTransform)card.Transform;
-        BattleUi.Anchor(cardRt, new Vector2(0.5f, 0f), new Vector2(0, 360));
+        // Clear of the banner advert along the bottom edge.
+        BattleUi.Anchor(cardRt, new Vector2(0.5f, 0f), new Vector2(0, 540));
         var ribbon = UiBuilder.CreateImage("Ribbon", card.Transform, new Vector2(1065, 130), UiSprites.RoundedRect(56), Color.FromHtml("#FFE3EE"),
             new Vector2(0, 235));
         ribbon.RaycastTarget = false;
@@ -28,9 +29,7 @@ internal static class ChoosePanelTemplate
             anchor: TextAnchor.MiddleLeft);
         BattleUi.Label("Hint", card.Transform, new Vector2(420, 50), "Pick your look!", 34, BattleUi.Pink, new Vector2(-150, 200),
             anchor: TextAnchor.MiddleLeft);
-        var clock = BattleUi.Picture("Clock", card.Transform, "UI/Icon_Play", new Vector2(64, 64), new Vector2(150, 232));
-        clock.Color = BattleUi.Pink;
-        var bar = BattleUi.Bar("Countdown", card.Transform, new Vector2(300, 40), new Vector2(345, 232), BattleUi.Pink);
+        var bar = BattleUi.Bar("Countdown", card.Transform, new Vector2(380, 44), new Vector2(300, 238), BattleUi.Pink);
 
         var row = UiBuilder.CreateRect("ChooseGroup", card.Transform, new Vector2(1020, 360), new Vector2(0, -65));
         var layout = row.GameObject.AddComponent<HorizontalLayoutGroup>();
@@ -79,7 +78,10 @@ internal static class ChoosePanelTemplate
         selectButton.TransitionType = Selectable.Transition.None;
         var tap = UiBuilder.CreateImage("Tap", select.Transform, new Vector2(190, 70), UiSprites.Pill(64), BattleUi.Purple.WithAlpha(0.16f), new Vector2(0, -115));
         tap.RaycastTarget = false;
-        BattleUi.Label("Label", tap.Transform, new Vector2(190, 70), "SELECT", 32, BattleUi.Purple, Vector2.Zero);
+        var tapLabel = BattleUi.Label("Label", tap.Transform, new Vector2(170, 64), "SELECT", 32, BattleUi.Purple, Vector2.Zero);
+        tapLabel.ResizeTextForBestFit = true;
+        tapLabel.ResizeTextMaxSize = 32;
+        tapLabel.ResizeTextMinSize = 20;
 
         var apply = UiBuilder.CreateButton("ApplyBtn", slot, new Vector2(210, 88), "APPLY", BattleUi.Green, new Vector2(0, -115), 38);
         apply.GameObject.AddComponent<DefaultButton>();

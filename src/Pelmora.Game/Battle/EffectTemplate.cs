@@ -14,7 +14,7 @@ internal static class EffectTemplate
         var canvas = BattleUi.Root("CanvasEffect", 15);
         var root = canvas.Transform;
         var pos = UiBuilder.CreateRect("EffectPos", root, new Vector2(10, 10));
-        BattleUi.Anchor(pos, new Vector2(0.5f, 0.5f), new Vector2(0, 330));
+        BattleUi.Anchor(pos, new Vector2(0.5f, 0.5f), new Vector2(0, 600));
 
         var effect = UiBuilder.CreateRect("PraiseEffect", root, new Vector2(900, 400));
         var rays = BattleUi.Picture("Rays", effect, "UI/BagLight", new Vector2(700, 700), Vector2.Zero);

@@ -11,12 +11,6 @@ namespace Pelmora.Game.Battle;
 /// </summary>
 internal static class EndTemplate
 {
-    /// <summary>Band edges of the bar and the multiplier of each band, as the pointer reads them.</summary>
-    private static readonly (float From, float To, int Multiple)[] Bands =
-    {
-        (-320, -278, 2), (-278, -183, 3), (-183, -86, 4), (-86, 79, 5), (79, 175, 4), (175, 270, 3), (270, 320, 2),
-    };
-
     public static GameObject Build()
     {
         var canvas = BattleUi.Root("CanvasEnd", 30);
@@ -32,32 +26,31 @@ internal static class EndTemplate
         effect.GameObject.SetActive(false);
 
         var win = UiBuilder.CreateRect("TitleWin", root, new Vector2(1000, 360), new Vector2(0, 600));
-        BattleUi.Picture("Crown", win, "UI/Badge_4", new Vector2(170, 170), new Vector2(0, 120));
+        BattleUi.Picture("StarLeft", win, "FX/Star", new Vector2(120, 120), new Vector2(-150, 110)).Color = BattleUi.Gold;
+        BattleUi.Picture("Star", win, "FX/Star", new Vector2(170, 170), new Vector2(0, 140)).Color = BattleUi.Gold;
+        BattleUi.Picture("StarRight", win, "FX/Star", new Vector2(120, 120), new Vector2(150, 110)).Color = BattleUi.Gold;
         BattleUi.Headline("Text", win, new Vector2(1000, 200), "YOU WIN!", 150, Color.FromHtml("#E0522D"), new Vector2(0, -40)).Color = BattleUi.Gold;
         var lost = UiBuilder.CreateRect("TitleLost", root, new Vector2(1000, 420), new Vector2(0, 600));
         BattleUi.Picture("Face", lost, "UI/Emoji_0", new Vector2(200, 200), new Vector2(0, 130));
         BattleUi.Headline("Text", lost, new Vector2(1000, 200), "YOU LOST", 140, Color.FromHtml("#3B4FA8"), new Vector2(0, -60));
+        var versus = BattleUi.Card("Versus", lost, new Vector2(820, 300), new Vector2(0, -380), 56);
+        BattleUi.Picture("PlayerHead", versus.Transform, "UI/PlayerHead", new Vector2(150, 150), new Vector2(-300, 10));
+        BattleUi.Picture("RivalHead", versus.Transform, "UI/RivalHead_2", new Vector2(150, 150), new Vector2(300, 10));
+        var selfTotal = BattleUi.Headline("SelfTotal", versus.Transform, new Vector2(200, 130), "0", 100, BattleUi.Purple, new Vector2(-120, 10));
+        var rivalTotal = BattleUi.Headline("RivalTotal", versus.Transform, new Vector2(200, 130), "0", 100, BattleUi.Pink, new Vector2(120, 10));
+        BattleUi.Label("Colon", versus.Transform, new Vector2(60, 100), ":", 80, BattleUi.Soft, new Vector2(0, 14));
+        BattleUi.Label("Hint", versus.Transform, new Vector2(760, 50), "So close! Try another look.", 34, BattleUi.Soft, new Vector2(0, -110), bold: false);
         win.GameObject.SetActive(false);
         lost.GameObject.SetActive(false);
 
         var multi = BattleUi.Card("MultiArea", root, new Vector2(1000, 880), new Vector2(0, -180), 64);
-        BattleUi.Label("Caption", multi.Transform, new Vector2(900, 60), "Spin the multiplier!", 44, BattleUi.Soft, new Vector2(0, 370), bold: false);
-        var barRoot = UiBuilder.CreateRect("MultiplierBar", multi.Transform, new Vector2(680, 240), new Vector2(0, 170));
+        BattleUi.Label("Caption", multi.Transform, new Vector2(900, 60), "Stop the pointer on ×5!", 44, BattleUi.Soft, new Vector2(0, 330), bold: false);
+        var barRoot = UiBuilder.CreateRect("MultiplierBar", multi.Transform, new Vector2(680, 240), new Vector2(0, 200));
         var bar = BattleUi.Picture("Bar", barRoot, "UI/MultiplierBar", new Vector2(680, 120), new Vector2(0, -60));
         bar.PreserveAspect = false;
-        foreach (var (from, to, m) in Bands)
-        {
-            var centre = (from + to) / 2f;
-            var label = BattleUi.Label($"X{m}", barRoot, new Vector2(110, 60), "×" + m, m == 5 ? 52 : 38, m == 5 ? BattleUi.Pink : BattleUi.Ink,
-                new Vector2(centre, 75));
-            label.OutlineWidth = 3f;
-            label.OutlineColor = Color.White;
-        }
-
+        // The bar's own art carries the band labels, drawn to the same edges as the bands below.
         var pointer = UiBuilder.CreateImage("Indicator", barRoot, new Vector2(64, 84), null, Color.White, new Vector2(CanvasEndController.PointerLeft, CanvasEndController.PointerY));
         pointer.RaycastTarget = false;
-        pointer.ShadowSprite = UiSprites.SoftShadow(16, 10);
-        pointer.ShadowColor = new Color(0, 0, 0, 0.35f);
         CatalogSprite.Apply(pointer, "UI/MultiplierPointer");
 
         var multiple = UiBuilder.CreateButton("MultipleBtn", multi.Transform, new Vector2(640, 190), "", BattleUi.Green, new Vector2(0, -70));
@@ -79,7 +72,7 @@ internal static class EndTemplate
             anchor: TextAnchor.MiddleLeft);
         multi.GameObject.SetActive(false);
 
-        var buttons = UiBuilder.CreateRect("ButtonArea", root, new Vector2(800, 200), new Vector2(0, -320));
+        var buttons = UiBuilder.CreateRect("ButtonArea", root, new Vector2(800, 200), new Vector2(0, -470));
         var next = UiBuilder.CreateButton("NextButton", buttons, new Vector2(600, 170), "NEXT", BattleUi.Pink, Vector2.Zero, 76);
         next.GameObject.AddComponent<DefaultButton>();
         var again = UiBuilder.CreateButton("TryAgainButton", buttons, new Vector2(600, 170), "TRY AGAIN", BattleUi.Orange, Vector2.Zero, 76);
@@ -99,6 +92,8 @@ internal static class EndTemplate
         screen.nextButton = next.GameObject;
         screen.tryAgainButton = again.GameObject;
         screen.claimBtn = claim;
+        screen.textSelfTotal = selfTotal;
+        screen.textRivalTotal = rivalTotal;
         screen.multipleBtn = multiple;
         canvas.GameObject.SetActive(true);
         return canvas.GameObject;

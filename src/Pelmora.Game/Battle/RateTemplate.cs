@@ -15,7 +15,8 @@ internal static class RateTemplate
         var root = canvas.Transform;
 
         var area = UiBuilder.CreateRect("RateArea", root, new Vector2(1065, 420));
-        BattleUi.Anchor(area, new Vector2(0.5f, 0f), new Vector2(0, 300));
+        // Clear of the banner advert along the bottom edge.
+        BattleUi.Anchor(area, new Vector2(0.5f, 0f), new Vector2(0, 470));
         for (var k = 0; k < 3; k++) Card(area, k);
 
         // Authored just past the right edge; it slides 400 units in.
@@ -23,7 +24,7 @@ internal static class RateTemplate
         total.ShadowSprite = UiSprites.SoftShadow(56, 24);
         total.ShadowColor = new Color(0.25f, 0.1f, 0.45f, 0.45f);
         total.RaycastTarget = false;
-        BattleUi.Anchor(total.RectTransform, new Vector2(1f, 0.5f), new Vector2(210, 420));
+        BattleUi.Anchor(total.RectTransform, new Vector2(1f, 0.5f), new Vector2(210, 860));
         var shine = UiBuilder.CreateImage("Shine", total.Transform, new Vector2(340, 70), UiSprites.RoundedRect(40), new Color(1, 1, 1, 0.14f), new Vector2(0, 40));
         shine.RaycastTarget = false;
         BattleUi.Picture("Heart", total.Transform, "UI/Heart", new Vector2(92, 92), new Vector2(-118, -4));
@@ -39,11 +40,11 @@ internal static class RateTemplate
         screen.emojiObj = emoji;
         screen.emojiRate = new List<StuEmojiRate>
         {
-            new() { scorePart = ScorePart.Hair, lineLength = 190, isRight = true },
-            new() { scorePart = ScorePart.Eye, lineLength = 210, isRight = false },
-            new() { scorePart = ScorePart.Lip, lineLength = 200, isRight = true },
-            new() { scorePart = ScorePart.Nose, lineLength = 170, isRight = false },
-            new() { scorePart = ScorePart.Earring, lineLength = 220, isRight = false },
+            new() { scorePart = ScorePart.Hair, lineLength = 300, isRight = false },
+            new() { scorePart = ScorePart.Eye, lineLength = 330, isRight = true },
+            new() { scorePart = ScorePart.Lip, lineLength = 300, isRight = true },
+            new() { scorePart = ScorePart.Nose, lineLength = 280, isRight = false },
+            new() { scorePart = ScorePart.Earring, lineLength = 260, isRight = false },
         };
         canvas.GameObject.SetActive(true);
         return canvas.GameObject;

@@ -98,9 +98,10 @@ public sealed class GameEntry : Behaviour
         {
             LocalArchive.IsPlayingXmas = false;
             Input.MultiTouchEnabled = false;
+            // The loading screen comes first: it covers everything the first load waits for, the game values too.
+            if (GameScreens.LoadingScreen is { } loadingKey) await Assets.InstantiateAsync(loadingKey);
             var values = await Assets.LoadAssetAsync<GameValueConfig>(GameValueConfigKey);
             values.Init();
-            if (GameScreens.LoadingScreen is { } loadingKey) await Assets.InstantiateAsync(loadingKey);
             _isFirstLoad = false;
             await AssetCatalogSystem.Initialize();
             if (!Assets.IsInitialized) throw new InvalidOperationException("the asset catalogue is not available");

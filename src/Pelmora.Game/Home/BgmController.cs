@@ -111,5 +111,6 @@ public sealed class BgmController : Behaviour
         _pendingTrack = null;
         _audioSource.Clip = clip;
         _audioSource.Play();
+        Log.Info($"music: {clip.Name} from the start{(_audioSource.IsPlaying ? "" : " (no sound output)")}");
     }
 }

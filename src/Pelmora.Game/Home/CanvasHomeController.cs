@@ -81,7 +81,7 @@ public sealed class CanvasHomeController : CanvasBase
         Log.Info("切换至排名界面");
         CustomEventManager.Instance.DispatchEvent(CustomEventNames.ShowRank, null);
         Hide();
-        HomeSeams.FindScreen(HomeSeams.EffectScreen)?.Hide();
+        GetInstance<Battle.CanvasEffectController>()?.Hide();
         GetInstance<CanvasObtainDiamondController>()?.Hide();
         StaticCanvasController.ShowRankCanvas(BackFromRank, true);
     }
@@ -90,7 +90,7 @@ public sealed class CanvasHomeController : CanvasBase
     {
         CustomEventManager.Instance.DispatchEvent(CustomEventNames.HideRank, null);
         GetInstance<Progression.CanvasDanScheduleController>()?.Hide();
-        HomeSeams.FindScreen(HomeSeams.EffectScreen)?.Show();
+        GetInstance<Battle.CanvasEffectController>()?.Show();
         GetInstance<CanvasObtainDiamondController>()?.Show();
         if (IsAlive(this))
         {

@@ -2,6 +2,7 @@ using Pelmora.Engine;
 using Pelmora.Engine.Rendering;
 using Pelmora.Engine.UI;
 using Pelmora.Game.Archive;
+using Pelmora.Game.Battle;
 using Pelmora.Game.Core;
 using Pelmora.Sdk.Bridge;
 
@@ -16,14 +17,11 @@ public sealed class CanvasSkinColorController : CanvasBase
     private int _selection;
     private bool _opened;
 
-    /// <summary>The finishing-move list on this screen (null until it has been placed).</summary>
-    public Behaviour? finishTypeListController;
+    /// <summary>The finishing-move list on this screen.</summary>
+    public FinishTypeListController? finishTypeListController;
     public GameObject? selectionTemplate;
     public Transform? content;
     public Sprite?[] selectionIcons = Array.Empty<Sprite?>();
-
-    /// <summary>Builds and refreshes the finishing-move list: (list, first opening).</summary>
-    internal static Action<Behaviour, bool> FinishTypeList { get; set; } = (_, _) => { };
 
     public int Selection => _selection;
 
@@ -33,18 +31,36 @@ public sealed class CanvasSkinColorController : CanvasBase
         if (!_opened)
         {
             BuildButtons();
-            if (finishTypeListController is not null) FinishTypeList(finishTypeListController, true);
+            finishTypeListController?.Initialize();
             _opened = true;
         }
-        else if (finishTypeListController is not null)
+        else
         {
-            FinishTypeList(finishTypeListController, false);
+            finishTypeListController?.UpdateItems();
         }
 
         var current = LocalArchive.CurrentSkinColor;
         OnDoSelection(current);
         SetOnMarkStatus(current);
         base.Show();
+    }
+
+    /// <summary>A colour's picture arrived (possibly after the buttons were built): show it on its button too.</summary>
+    public void SetIcon(int index, Sprite sprite)
+    {
+        if ((uint)index >= (uint)selectionIcons.Length) return;
+        selectionIcons[index] = sprite;
+        if (!_opened || content is null || index >= content.ChildCount) return;
+        ShowIcon(content.GetChild(index).GameObject, sprite);
+    }
+
+    private static void ShowIcon(GameObject item, Sprite sprite)
+    {
+        var icon = item.Transform.Find("Icon")?.GameObject.GetComponent<Image>();
+        if (icon is null) return;
+        icon.Sprite = sprite;
+        icon.SetNativeSize();
+        icon.Enabled = true;
     }
 
     private void BuildButtons()
@@ -55,13 +71,8 @@ public sealed class CanvasSkinColorController : CanvasBase
             var item = GameObject.Instantiate(selectionTemplate, content);
             item.Name = "Color" + i;
             item.SetActive(true);
-            var icon = item.Transform.Find("Icon")?.GameObject.GetComponent<Image>();
-            if (icon is not null && selectionIcons[i] is { } sprite)
-            {
-                icon.Sprite = sprite;
-                icon.SetNativeSize();
-                icon.Enabled = true;
-            }
+            CatalogPicture.BeginAll(item);
+            if (selectionIcons[i] is { } sprite) ShowIcon(item, sprite);
 
             var index = i;
             var button = item.GetComponent<Button>();

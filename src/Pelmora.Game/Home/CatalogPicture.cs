@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Pelmora.Engine;
 using Pelmora.Engine.UI;
 
@@ -12,16 +13,29 @@ public sealed class CatalogPicture : Behaviour
     public string Key = "";
     public bool NativeSize;
 
+    // Outside the component: a copy made mid-load must start its own load rather than wait for the original's.
+    private static readonly ConditionalWeakTable<CatalogPicture, object> InFlight = new();
+
     protected override void Awake()
     {
         if (Key.Length > 0) Begin();
+    }
+
+    /// <summary>
+    /// Starts the pictures of a fresh copy, inactive parts included: those do not wake until shown, and a highlight
+    /// that is shown later must already have its picture.
+    /// </summary>
+    public static void BeginAll(GameObject root)
+    {
+        foreach (var p in root.GetComponentsInChildren<CatalogPicture>(includeInactive: true)) p.Begin();
     }
 
     /// <summary>Loads the picture unless the image already has it; the image draws nothing until then.</summary>
     public void Begin()
     {
         var image = GameObject.GetComponent<Image>();
-        if (image is null || image.Sprite is not null || Key.Length == 0) return;
+        if (image is null || image.Sprite is not null || Key.Length == 0 || InFlight.TryGetValue(this, out _)) return;
+        InFlight.AddOrUpdate(this, this);
         image.Enabled = false;
         SpriteLease.Load(this, Key, s =>
         {
@@ -29,6 +43,7 @@ public sealed class CatalogPicture : Behaviour
             if (s.HasBorder && image.ImageType == Image.Type.Simple) image.ImageType = Image.Type.Sliced;
             if (NativeSize) image.SetNativeSize();
             image.Enabled = true;
+            InFlight.Remove(this);
         });
     }
 }

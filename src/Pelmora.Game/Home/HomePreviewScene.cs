@@ -1,19 +1,15 @@
-using System.Numerics;
 using Pelmora.Engine;
-using Pelmora.Engine.Assets;
-using Pelmora.Engine.Audio;
-using Pelmora.Engine.Rendering;
 using Pelmora.Engine.Storage;
-using Pelmora.Engine.UI;
 using Pelmora.Game.Archive;
-using Pelmora.Game.Config;
 using Pelmora.Game.Core;
 
 namespace Pelmora.Game.Home;
 
 /// <summary>
-/// The home subsystem's screens over a surroundings backdrop, with sample progress held in memory (the player's
-/// own save is never touched): the place to judge how they look and sound without playing a level.
+/// The home subsystem's screens in the real game scene, with sample progress held in memory (the player's own
+/// save is never touched): the game starts as usual and, once its start-up is done, the page is opened the way a
+/// player would open it — the Christmas page taps the Christmas entry, the settings and wardrobe pages their
+/// buttons; the loading page keeps the loading screen up.
 /// </summary>
 public static class HomePreviewScene
 {
@@ -31,56 +27,43 @@ public static class HomePreviewScene
     public static void Build(Page page)
     {
         LocalArchive.Store = SaveStore.OpenInMemory();
-        Sample(page);
-        var cameraObject = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
-        cameraObject.AddComponent<Camera>().BackgroundColor = Color.FromHtml("#F3C9E0");
-        cameraObject.AddComponent<AudioListener>();
-        new GameObject("EventSystem").AddComponent<EventSystem>();
-        _ = Open(page, cameraObject.GetComponent<Camera>()!);
+        Sample();
+        var driver = new GameObject("HomePreview");
+        GameObject.DontDestroyOnLoad(driver);
+        driver.AddComponent<Driver>().page = page;
+        _ = SceneManager.LoadSceneAsync(Scenes.GameScene.SceneName);
     }
 
-    private static void Sample(Page page)
+    private static void Sample()
     {
         LocalArchive.CurrentLevel = 7;
         LocalArchive.DiamondAmount = 1280;
         LocalArchive.CurrentSkinColor = 3;
         LocalArchive.XmasMusicStatus = true;
-        LocalArchive.IsPlayingXmas = page == Page.Christmas;
         LocalArchive.CurrentXmasLevel = 2;
     }
 
-    private static Task NextFrame()
+    private sealed class Driver : Behaviour
     {
-        var done = new TaskCompletionSource();
-        if (Timer.DelayFrameAction(1, () => done.TrySetResult()) is null) done.TrySetResult();
-        return done.Task;
-    }
+        private bool _done;
 
-    private static async Task Open(Page page, Camera camera)
-    {
-        try
+        public Page page;
+
+        protected override void Awake() => GameEntry.StartupFinished += OnStartup;
+
+        protected override void OnDestroy() => GameEntry.StartupFinished -= OnStartup;
+
+        private void OnStartup(bool ok)
         {
-            await AssetCatalogSystem.Initialize();
-            LevelConfigLoader.Initialize();
-            (await Assets.LoadAssetAsync<GameValueConfig>("GameValueConfig")).Init();
-            HomeTemplates.Register();
-            _ = SoundController.Initialize();
-            var backdrop = page == Page.Christmas ? "Scene/Bg_Xmas" : "Scene/Bg_1";
-            camera.BackgroundSprite = await Assets.LoadAssetAsync<Sprite>(backdrop);
-            if (BgmController.Instance is null) await Assets.InstantiateAsync(HomeTemplates.BgmKey);
-            if (CanvasBase.GetInstance<CanvasLoadingController>() is null) await Assets.InstantiateAsync(HomeTemplates.LoadingKey);
-            await Assets.InstantiateAsync(HomeTemplates.HomeKey);
-            await Assets.InstantiateAsync(HomeTemplates.SettingKey);
-            await Assets.InstantiateAsync(HomeTemplates.SkinColorKey);
-            // One frame so the screens have run their first-frame set-up before one is opened over them.
-            await NextFrame();
-            if (page != Page.Loading) CanvasBase.GetInstance<CanvasLoadingController>()?.Hide();
-            if (page == Page.Settings) CanvasBase.GetInstance<CanvasSettingController>()?.Show();
-            if (page == Page.Wardrobe) CanvasBase.GetInstance<CanvasSkinColorController>()?.Show();
-        }
-        catch (Exception e)
-        {
-            Log.Error($"home preview could not be opened: {e.Message}");
+            if (!ok) return;
+            if (page == Page.Loading) CanvasBase.GetInstance<CanvasLoadingController>()?.Show();
+            if (page == Page.Settings) CanvasBase.GetInstance<CanvasHomeController>()?.OnSettingBtnClick();
+            if (page == Page.Wardrobe) CanvasBase.GetInstance<CanvasHomeController>()?.OnSkinColorBtnClick();
+            if (page == Page.Christmas && !_done)
+            {
+                _done = true;
+                CanvasBase.GetInstance<CanvasHomeController>()?.ChangeScene(true);
+            }
         }
     }
 }

@@ -75,7 +75,7 @@ internal static class HomeScreenBuilder
         var start = HomeUi.PillButton("BtnStart", safe, "Pink", "START", new Vector2(620, 200), null, 86);
         var startRect = (RectTransform)start.Transform;
         startRect.AnchorMin = startRect.AnchorMax = new Vector2(0.5f, 0);
-        startRect.AnchoredPosition = new Vector2(0, 430);
+        startRect.AnchoredPosition = new Vector2(0, 580);
         start.GameObject.AddComponent<ButtonMotion>();
         start.GameObject.AddComponent<DefaultButton>();
         start.OnClick.AddListener(home.OnStartBtnClick);
@@ -88,11 +88,11 @@ internal static class HomeScreenBuilder
             var widget = Progression.Templates.UpgradeWidget.Build(common, type, Vector2.Zero);
             var wr = (RectTransform)widget.Transform;
             wr.AnchorMin = wr.AnchorMax = new Vector2(0.5f, 0);
-            wr.AnchoredPosition = new Vector2(x, 660);
+            wr.AnchoredPosition = new Vector2(x, 810);
             wr.LocalScale = new Vector3(0.85f, 0.85f, 1f);
         }
 
-        var skip = HomeUi.IconButton("BtnSkip", safe, "UI/Icon_Skip", "Skip", new Vector2(1, 0), new Vector2(-120, 460), 120);
+        var skip = HomeUi.IconButton("BtnSkip", safe, "UI/Icon_Skip", "Skip", new Vector2(1, 0), new Vector2(-120, 610), 120);
         skip.OnClick.AddListener(home.OnSkipButtonClick);
         home.btnSkip = skip.GameObject;
 

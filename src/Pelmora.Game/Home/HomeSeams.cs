@@ -8,9 +8,6 @@ namespace Pelmora.Game.Home;
 /// <summary>Where the home screens reach into other subsystems' services.</summary>
 internal static class HomeSeams
 {
-    /// <summary>The end screen's effect layer, found by class name: it belongs to the battle screens.</summary>
-    public const string EffectScreen = "CanvasEffectController";
-
     /// <summary>Diamonds in one reward flight; the diamond screen pays a reward out in this many parts.</summary>
     public static int DiamondNum => CanvasObtainDiamondController.DiamondNum;
 
@@ -41,13 +38,5 @@ internal static class HomeSeams
         }
 
         face.ChangeTargetColor(index);
-    }
-
-    /// <summary>A registered screen found by its class name, for screens whose class belongs to another subsystem.</summary>
-    public static CanvasBase? FindScreen(string className)
-    {
-        foreach (var (type, screen) in CanvasBase.DicAllCanvas)
-            if (type.Name == className && Component.IsAlive(screen)) return screen;
-        return null;
     }
 }

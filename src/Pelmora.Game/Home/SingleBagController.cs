@@ -95,6 +95,14 @@ public sealed class SingleBagController : Behaviour
                 },
             },
         };
+        if (!CustomEventManager.Instance.HasListeners(CustomUIEventNames.OnObtainDiamonds))
+        {
+            // Nobody would fly the diamonds, and taps would stay off for good: pay out at once instead.
+            Log.Warning("bag reward: no diamond screen is listening; the 500 diamonds are paid without their flight");
+            collect.callbacks[1]();
+            return;
+        }
+
         CustomEventManager.Instance.DispatchEvent(CustomUIEventNames.OnObtainDiamonds, collect);
     }
 

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Pelmora.Engine;
 using Pelmora.Engine.Rendering;
 using Pelmora.Engine.UI;
@@ -10,13 +11,15 @@ namespace Pelmora.Game.Home;
 /// </summary>
 public sealed class SpriteLease : Behaviour
 {
-    private readonly List<Sprite> _held = new();
-
-    // A copy made by Instantiate shares the original's pictures; only the lease that loaded them gives them back.
-    private SpriteLease? _loadedBy;
+    // Kept outside the component: a copy made by Instantiate must neither share nor give back the original's
+    // pictures, and the copier duplicates (and re-points) whatever the component itself holds.
+    private static readonly ConditionalWeakTable<SpriteLease, List<Sprite>> Held = new();
     private static int _pending;
 
-    public int HeldCount => _held.Count;
+    public int HeldCount => Held.TryGetValue(this, out var list) ? list.Count : 0;
+
+    /// <summary>Loads started and not yet finished, across every screen.</summary>
+    public static int Pending => Volatile.Read(ref _pending);
 
     /// <summary>Loads <paramref name="key"/> for <paramref name="owner"/>'s object and hands the picture to <paramref name="apply"/>.</summary>
     public static async void Load(Component owner, string key, Action<Sprite> apply)
@@ -45,14 +48,7 @@ public sealed class SpriteLease : Behaviour
                 return;
             }
 
-            if (!ReferenceEquals(lease._loadedBy, lease))
-            {
-                // A copy's list still names the original's pictures; from now on it holds only its own.
-                lease._held.Clear();
-                lease._loadedBy = lease;
-            }
-
-            lease._held.Add(sprite);
+            Held.GetOrCreateValue(lease).Add(sprite);
             apply(sprite);
         }
         catch (Exception e)
@@ -65,9 +61,6 @@ public sealed class SpriteLease : Behaviour
         }
     }
 
-    /// <summary>Loads started and not yet finished, across every screen.</summary>
-    public static int Pending => Volatile.Read(ref _pending);
-
     /// <summary>Gives <paramref name="image"/> the picture <paramref name="key"/>; it draws nothing until then.</summary>
     public static void Into(Image image, string key, bool nativeSize = false)
     {
@@ -79,8 +72,8 @@ public sealed class SpriteLease : Behaviour
 
     protected override void OnDestroy()
     {
-        if (!ReferenceEquals(_loadedBy, this)) return;
-        foreach (var s in _held) Engine.Assets.Assets.Release(s);
-        _held.Clear();
+        if (!Held.TryGetValue(this, out var list)) return;
+        Held.Remove(this);
+        foreach (var s in list) Engine.Assets.Assets.Release(s);
     }
 }

@@ -169,7 +169,7 @@ public sealed class FaceMakeup : Behaviour
         var mask = _maskPixels!;
         var tint = m_CurrentColor;
         var passes = Passes;
-        return Task.Run(() =>
+        return BackgroundWork.Run(() =>
         {
             var result = GC.AllocateUninitializedArray<Color32>(width * height);
             passes.Tint(face, mask, width, height, tint, result);
@@ -192,7 +192,7 @@ public sealed class FaceMakeup : Behaviour
         var layer = ArrayPool<Color32>.Shared.Rent(w * h);
         targetTexture.Pixels.CopyTo(layer);
         var passes = Passes;
-        return Task.Run(() =>
+        return BackgroundWork.Run(() =>
         {
             try
             {

@@ -308,6 +308,24 @@ public sealed class AssetCatalogTests : IDisposable
     }
 
     [Fact]
+    public void Copies_that_died_with_their_scene_are_not_held_by_the_catalogue_across_reloads()
+    {
+        using var loop = GameLoop.CreateHeadless();
+        TemplateRegistry.Register("panel", () => new GameObject("Panel"));
+        SceneManager.RegisterScene("Level", _ => { });
+        for (var level = 0; level < 5; level++)
+        {
+            SceneManager.LoadScene("Level");
+            loop.Step();
+            loop.Wait(Catalog.InstantiateAsync("panel"));
+            loop.Wait(Catalog.InstantiateAsync("panel"));
+        }
+
+        // Only the live scene's two copies: the dead ones (and everything they held) can be collected.
+        Assert.Equal(2, Catalog.HeldInstanceCount);
+    }
+
+    [Fact]
     public void Prefab_without_a_builder_fails_with_one_error()
     {
         using var loop = GameLoop.CreateHeadless();

@@ -79,6 +79,38 @@ public class ChoosePanelTests : IDisposable
     }
 
     [Fact]
+    public void Applying_while_the_panel_still_grows_in_picks_for_the_rival_at_once_and_starts_no_countdown()
+    {
+        SetStation(0, Station(FacePart.CheekMakeup, 4, 9, 6));
+        _w.Raise(CustomEventNames.OnSelectionArouse, 0);
+        _w.Step(0.05f);
+        Slot(1).SelectButton!.Press();
+        Slot(1).ApplyButton!.Press();
+
+        Assert.False(_panel.IsShow);
+        Assert.Single(_w.Payloads(CustomEventNames.OnOpponentSelect));
+        _w.Step(6f);
+        Assert.Single(_w.Payloads(CustomEventNames.OnSelectionApply));
+        Assert.Single(_w.Payloads(CustomEventNames.OnOpponentSelect));
+        Assert.Empty(_w.Payloads(CustomEventNames.OnSelectionTimeout));
+    }
+
+    [Fact]
+    public void A_rival_still_waiting_after_a_timeout_picks_for_its_own_station_when_the_next_one_opens()
+    {
+        SetLevel(Station(FacePart.Lip, 4, 9, 6), Station(FacePart.Hair, 5, 7, 8));
+        Time.TimeScale = 2f;
+        Open(0);
+        _w.Step(2.6f);
+        Assert.True(_panel.OpponentPending);
+
+        Open(1);
+
+        Assert.Equal(ScorePart.Lip, ScoreSystem.GetScores(false).Single().part);
+        Assert.True(_panel.OpponentPending);
+    }
+
+    [Fact]
     public void Selecting_another_slot_moves_the_highlight_and_shrinks_the_old_apply_button_away()
     {
         SetStation(3, Station(FacePart.Hair, 4, 9, 6, 5));

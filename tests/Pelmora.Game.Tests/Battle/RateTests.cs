@@ -63,7 +63,8 @@ public class RateTests : IDisposable
         Assert.Equal(new[] { true, false, false, false }, _rate.EmojiMarkers.Select(m => m.emojiImage!.Transform.LocalScale.X > 0.5f));
         _w.Step(0.3f);
         Assert.Equal(new[] { true, true, false, false }, _rate.EmojiMarkers.Select(m => m.emojiImage!.Transform.LocalScale.X > 0.5f));
-        Assert.Equal(new[] { -210f, 200f }, _rate.EmojiMarkers.Take(2).Select(m => m.emojiImage!.Transform.LocalPosition.X));
+        // Eye and lip lines run to the right (their configured lengths); hair and earring to the left.
+        Assert.Equal(new[] { 330f, 300f, -260f, -300f }, _rate.EmojiMarkers.Select(m => m.emojiImage!.Transform.LocalPosition.X));
 
         _w.Step(1.2f);
         Assert.Equal(new[] { "7", "8", "5" }, _rate.Rates.Select(r => r.Shown));

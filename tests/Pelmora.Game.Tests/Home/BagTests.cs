@@ -92,6 +92,21 @@ public class BagTests : IDisposable
     }
 
     [Fact]
+    public void Without_a_diamond_screen_the_diamonds_are_paid_at_once_and_taps_come_back()
+    {
+        CustomEventManager.Instance.Clear();
+        LocalArchive.DiamondAmount = 20;
+        Finished(1);
+        using var log = new Pelmora.Testing.LogCapture();
+        var (_, bags) = OpenHome();
+
+        Assert.Equal(520, LocalArchive.DiamondAmount);
+        Assert.True(HomeSeams.CurrentEventSystem!.Enabled);
+        Assert.False(bags[0].rewardArea!.ActiveSelf);
+        Assert.Single(log.Warnings, w => w.Contains("no diamond screen"));
+    }
+
+    [Fact]
     public void The_second_bag_unlocks_the_christmas_music_and_flies_to_the_skin_button()
     {
         Finished(2);

@@ -193,6 +193,34 @@ public class HomeScreenTests : IDisposable
     }
 
     [Fact]
+    public void The_rank_view_hides_home_and_its_new_battle_button_brings_it_back()
+    {
+        Game.Progression.Templates.ProgressionTemplates.Register();
+        var dan = _w.Open<Game.Progression.CanvasDanScheduleController>(Game.Progression.Templates.ProgressionTemplates.DanScheduleKey);
+        LocalArchive.CurrentLevel = 5;
+        var home = OpenHome();
+        var raised = new List<string>();
+        foreach (var name in new[] { CustomEventNames.ShowRank, CustomEventNames.HideRank })
+            CustomEventManager.Instance.AddListener(name, (n, _) => raised.Add(n));
+        using var log = new LogCapture();
+
+        _w.Tap(home.Transform.Find("SafeArea/BtnRank")!.GameObject.GetComponent<Button>()!);
+
+        Assert.Contains("切换至排名界面", log.Infos);
+        Assert.Equal(new[] { CustomEventNames.ShowRank }, raised);
+        Assert.False(home.IsShow);
+        Assert.True(dan.IsShow);
+
+        _w.Loop.RunFor(1f);
+        _w.Tap(dan.newBattleBtn!);
+
+        Assert.Equal(new[] { CustomEventNames.ShowRank, CustomEventNames.HideRank }, raised);
+        Assert.False(dan.IsShow);
+        Assert.True(home.IsShow);
+        Assert.True(home.xmasBtn!.ActiveInHierarchy);
+    }
+
+    [Fact]
     public void Entering_home_starts_the_music_of_the_mode()
     {
         var bgm = _w.Loop.Wait(Engine.Assets.Assets.InstantiateAsync(HomeTemplates.BgmKey)).GetComponent<BgmController>()!;

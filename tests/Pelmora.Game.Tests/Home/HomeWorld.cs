@@ -81,7 +81,9 @@ public sealed class HomeWorld : IDisposable
             Thread.Sleep(1);
         } while (DateTime.UtcNow < deadline);
 
-        throw new TimeoutException("pictures did not arrive");
+        var missing = GameObject.FindObjectsOfType<CatalogPicture>(includeInactive: true).Where(p => p.GetComponent<Image>()?.Sprite is null)
+            .Select(p => p.GameObject.Name + ":" + p.Key);
+        throw new TimeoutException($"pictures did not arrive ({SpriteLease.Pending} loads pending): {string.Join(", ", missing)}");
     }
 
     /// <summary>Taps the middle of a button through the event system, as a finger would.</summary>

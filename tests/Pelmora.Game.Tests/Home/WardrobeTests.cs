@@ -1,6 +1,7 @@
 using Pelmora.Engine;
 using Pelmora.Engine.UI;
 using Pelmora.Game.Archive;
+using Pelmora.Game.Config;
 using Pelmora.Game.Home;
 
 namespace Pelmora.Game.Tests.Home;
@@ -49,6 +50,33 @@ public class WardrobeTests : IDisposable
     }
 
     [Fact]
+    public void The_finishing_move_list_is_built_on_the_first_opening_and_refreshed_on_later_ones()
+    {
+        Open();
+        var list = _screen.finishTypeListController!;
+        Assert.Equal(5, list.dicItems.Count);
+        Assert.False(list.ItemOf(FinishType.Kiss)!.ActiveSelf);
+        Assert.True(list.ItemOf(FinishType.Default)!.Transform.Find("OnMark")!.GameObject.ActiveSelf);
+
+        _screen.OnCloseButtonClick();
+        LocalArchive.UnlockFinishType(0);
+        LocalArchive.CurrentFinishType = FinishType.Blow;
+        LocalArchive.CurrentXmasLevel = 5;
+        Open();
+
+        Assert.Equal(5, list.dicItems.Count);
+        Assert.Equal(5, list.content!.ChildCount);
+        Assert.True(list.ItemOf(FinishType.Kiss)!.ActiveSelf);
+        Assert.True(list.ItemOf(FinishType.Blow)!.Transform.Find("OnMark")!.GameObject.ActiveSelf);
+        Assert.False(list.ItemOf(FinishType.Blow)!.Transform.Find("VideoIcon")!.GameObject.ActiveSelf);
+        Assert.False(list.ItemOf(FinishType.Default)!.Transform.Find("OnMark")!.GameObject.ActiveSelf);
+        // The move pictures are drawn large; on the wardrobe's buttons they are kept to the button.
+        _w.Loop.StepFrames(3);
+        var icon = (RectTransform)list.ItemOf(FinishType.Blow)!.Transform.Find("Icon")!;
+        Assert.True(icon.SizeDelta.X <= 150.01f && icon.SizeDelta.Y <= 150.01f, $"icon is {icon.SizeDelta}");
+    }
+
+    [Fact]
     public void Closing_without_confirming_changes_nothing()
     {
         Open();
@@ -82,5 +110,31 @@ public class WardrobeTests : IDisposable
         var log = Assert.Single(_w.Calls("gameLogEvent"));
         Assert.Equal("custom_skin_color_select", log[0]);
         Assert.Equal("{\"skin\":\"0\"}", log[1]);
+    }
+}
+
+public class WardrobeOpenedEarlyTests : IDisposable
+{
+    private readonly HomeWorld _w = new();
+
+    public void Dispose() => _w.Dispose();
+
+    [Fact]
+    public void Tones_whose_pictures_arrive_after_the_first_opening_still_appear_on_their_buttons()
+    {
+        var go = _w.Loop.Wait(Engine.Assets.Assets.InstantiateAsync(HomeTemplates.SkinColorKey));
+        var screen = go.GetComponent<CanvasSkinColorController>()!;
+        Assert.Contains(screen.selectionIcons, s => s is null);
+
+        screen.Show();
+        _w.Settle();
+
+        Assert.Equal(4, screen.content!.ChildCount);
+        for (var i = 0; i < 4; i++)
+        {
+            var icon = screen.content.GetChild(i).Find("Icon")!.GameObject.GetComponent<Image>()!;
+            Assert.Equal("UI/SkinColor_" + i, icon.Sprite?.Name);
+            Assert.True(icon.Enabled);
+        }
     }
 }

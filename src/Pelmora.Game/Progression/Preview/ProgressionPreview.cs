@@ -14,7 +14,7 @@ namespace Pelmora.Game.Progression.Preview;
 /// <summary>
 /// Stand-alone scenes that show the progression screens with fixed figures, for looking at them (and taking
 /// screenshots) without playing a level: the tower rise with the dan screen, the subject screen at 100 %, the
-/// theme caption and the surroundings unlock. Each runs on a throwaway save, never the player's.
+/// theme caption and the surroundings unlock. Each runs on a save in memory, never the player's.
 /// </summary>
 public static class ProgressionPreview
 {
@@ -32,14 +32,13 @@ public static class ProgressionPreview
 
     private static PreviewRunner Stage(Scene scene, string backdrop, bool withRunner)
     {
-        var data = Path.Combine(Path.GetTempPath(), "pelmora-preview-" + Guid.NewGuid().ToString("N"));
-        LocalArchive.Store = SaveStore.Open(data);
+        LocalArchive.Store = SaveStore.OpenInMemory();
         new GameObject("EventSystem").AddComponent<EventSystem>();
 
         var cameraObject = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
         // A little below the stands, looking up: the rivals stack over the player's head.
-        cameraObject.Transform.Position = new Vector3(0, 2.2f, 13f);
-        cameraObject.Transform.LookAt(new Vector3(0, 3.5f, 0));
+        cameraObject.Transform.Position = new Vector3(0, 2.6f, 17f);
+        cameraObject.Transform.LookAt(new Vector3(0, 4.6f, 0));
         var camera = cameraObject.AddComponent<Camera>();
         camera.FieldOfView = 50f;
         camera.BackgroundColor = new Color(0.98f, 0.82f, 0.9f);

@@ -15,8 +15,8 @@ public static class RankTowerTemplate
 {
     public const string Key = "Prefabs/RankTower";
 
-    /// <summary>World units per model unit: the stands are 4 units apart, well clear of the player's head.</summary>
-    public const float TowerScale = 2f;
+    /// <summary>World units per model unit: the player, on a pedestal, stays clear of the stand above even after the crown scene lowers it.</summary>
+    public const float TowerScale = 3.2f;
 
     /// <summary>How far the stands sit from the tower's axis, in model units; turning each a little makes the spiral.</summary>
     public const float SpiralRadius = 6f;
@@ -66,7 +66,7 @@ public static class RankTowerTemplate
         foreach (var c in crowns)
         {
             c.Transform.SetParent(crown.Transform, false);
-            c.Transform.LocalScale = new Vector3(1f / 0.03f * 3f);
+            c.Transform.LocalScale = new Vector3(1f / 0.03f * 1.8f);
             c.AddComponent<Spin>();
         }
 
