@@ -41,10 +41,10 @@ public sealed record AppOptions
 
     public bool ShowHelp { get; init; }
 
-    public bool ShowVersion { get; init; }
-
     /// <summary>Print start-up, frame-time, allocation and memory figures at the end of the run.</summary>
     public bool Stats { get; init; }
+
+    public bool ShowVersion { get; init; }
 
     /// <summary>True when <c>--screenshot-at</c> was given (its default alone asks for nothing).</summary>
     private bool ScreenshotAtGiven { get; init; }
@@ -118,7 +118,8 @@ public sealed record AppOptions
             throw new FormatException("--screenshot needs a window; it cannot be used with --headless");
         if (o.ScreenshotAtGiven && o.ScreenshotPath is null)
             throw new FormatException("--screenshot-at needs --screenshot FILE");
-        if (o.ScreenshotPath is not null && o.QuitAfter is { } quit && o.ScreenshotAt > quit)
+        // With --test-finish the screenshot is timed from the move's start, which no option fixes in advance.
+        if (o.ScreenshotPath is not null && o.TestFinish is null && o.QuitAfter is { } quit && o.ScreenshotAt > quit)
             throw new FormatException($"--screenshot-at {o.ScreenshotAt.ToString(CultureInfo.InvariantCulture)} is after --quit-after {quit.ToString(CultureInfo.InvariantCulture)}: the game would quit before the screenshot");
         return o;
     }

@@ -79,6 +79,13 @@ public static class GameApp
         });
 
         using var comforts = DesktopComforts.Install(loop, host);
+        if (options.ScreenshotPath is not null && platform.IsHeadless)
+        {
+            // The window could not be opened (the reason is logged above): nothing to take a picture of.
+            Log.Error($"no window, so no screenshot is written to {options.ScreenshotPath}");
+            return 1;
+        }
+
         if (options.Debug) DebugKeys.Enabled = true;
         if (options.TestFinish is { } move) GameConfig.TestFinishOverride = Enum.Parse<FinishType>(move);
         AutoplayBot? bot = null;
@@ -112,16 +119,7 @@ public static class GameApp
         SceneManager.LoadScene(first);
 
         if (options.ScreenshotPath is not null && options.TestFinish is null)
-        {
-            if (platform.IsHeadless)
-            {
-                // The window could not be opened (the reason is logged above): nothing to take a picture of.
-                Log.Error($"no window, so no screenshot is written to {options.ScreenshotPath}");
-                return 1;
-            }
-
             shot = loop.ScreenshotAt(options.ScreenshotAt, Path.GetFullPath(options.ScreenshotPath));
-        }
 
         var quitAfter = options.QuitAfter;
         if (shot is not null && quitAfter is null && bot is null) quitAfter = options.ScreenshotAt + 0.5f;
@@ -157,26 +155,6 @@ public static class GameApp
         return code;
     }
 
-    /// <summary>
-    /// With --test-finish the move plays where the runners meet, far from the finish line's duel view; the camera
-    /// is placed beside the pair the way that view frames them, so the move can be watched.
-    /// </summary>
-    private static bool DuelViewForTestFinish()
-    {
-        if (!PlayerManager.HasInstance || !CameraManager.HasInstance) return false;
-        var pm = PlayerManager.Instance;
-        var cm = CameraManager.Instance;
-        if (!pm.isFirst || pm.player is null || pm.rival is null || cm.mainCamera is not { } cam || ReferenceEquals(cam, _duelCamera)) return false;
-        var middle = (pm.player.Transform.Position + pm.rival.Transform.Position) / 2f;
-        cm.ResetMainCamera();
-        cam.DOKill();
-        cam.Position = middle + new System.Numerics.Vector3(5.2f, 2.3f, -1.6f);
-        cam.LookAt(middle + new System.Numerics.Vector3(0, 1.15f, 0));
-        _duelCamera = cam;
-        return true;
-    }
-
-    private static Transform? _duelCamera;
     /// <summary>Makes <paramref name="dataDir"/> (or the default folder) the data folder; false with one sentence when it cannot exist.</summary>
     private static bool TryUseDataFolder(string? dataDir, out string? failure)
     {
@@ -216,6 +194,27 @@ public static class GameApp
             return null;
         }
     }
+
+    /// <summary>
+    /// With --test-finish the move plays where the runners meet, far from the finish line's duel view; the camera
+    /// is placed beside the pair the way that view frames them, so the move can be watched.
+    /// </summary>
+    private static bool DuelViewForTestFinish()
+    {
+        if (!PlayerManager.HasInstance || !CameraManager.HasInstance) return false;
+        var pm = PlayerManager.Instance;
+        var cm = CameraManager.Instance;
+        if (!pm.isFirst || pm.player is null || pm.rival is null || cm.mainCamera is not { } cam || ReferenceEquals(cam, _duelCamera)) return false;
+        var middle = (pm.player.Transform.Position + pm.rival.Transform.Position) / 2f;
+        cm.ResetMainCamera();
+        cam.DOKill();
+        cam.Position = middle + new System.Numerics.Vector3(5.2f, 2.3f, -1.6f);
+        cam.LookAt(middle + new System.Numerics.Vector3(0, 1.15f, 0));
+        _duelCamera = cam;
+        return true;
+    }
+
+    private static Transform? _duelCamera;
 
     private static IPlatform CreatePlatform(AppOptions options, PlatformOptions platformOptions) =>
         options.Headless ? new HeadlessPlatform() : WindowPlatformFactory.Create(platformOptions);

@@ -29,10 +29,21 @@ internal static class SceneRegistry
     public static IEnumerable<string> Names => Known.Select(k => k.Alias).Concat(Aliases.Keys).Distinct(StringComparer.OrdinalIgnoreCase);
 
     /// <summary>"game, boot, ui-gallery, ads-demo, …": the names as help and the unknown-scene message print them.</summary>
-    public static string Listing => string.Join(", ", Names);
+    public static string Listing
+    {
+        get
+        {
+            // The other names are collected as the scenes are registered; help may ask before the game has done that.
+            if (!_registered) RegisterAll();
+            return string.Join(", ", Names);
+        }
+    }
+
+    private static bool _registered;
 
     public static void RegisterAll()
     {
+        _registered = true;
         GameScene.Register();
         SceneManager.RegisterScene(BootScene, Scenes.BootScene.Build);
         Add("ads-demo", "Scenes/AdsDemo", AdsDemoScene.Build);

@@ -2,6 +2,7 @@ using Pelmora.Engine;
 using Pelmora.Engine.Rendering;
 using Pelmora.Engine.UI;
 using Pelmora.Game.Archive;
+using Pelmora.Game.Battle;
 using Pelmora.Game.Core;
 using Pelmora.Sdk.Bridge;
 
@@ -16,14 +17,11 @@ public sealed class CanvasSkinColorController : CanvasBase
     private int _selection;
     private bool _opened;
 
-    /// <summary>The finishing-move list on this screen (null until it has been placed).</summary>
-    public Behaviour? finishTypeListController;
+    /// <summary>The finishing-move list on this screen.</summary>
+    public FinishTypeListController? finishTypeListController;
     public GameObject? selectionTemplate;
     public Transform? content;
     public Sprite?[] selectionIcons = Array.Empty<Sprite?>();
-
-    /// <summary>Builds and refreshes the finishing-move list: (list, first opening).</summary>
-    internal static Action<Behaviour, bool> FinishTypeList { get; set; } = (_, _) => { };
 
     public int Selection => _selection;
 
@@ -33,12 +31,12 @@ public sealed class CanvasSkinColorController : CanvasBase
         if (!_opened)
         {
             BuildButtons();
-            if (finishTypeListController is not null) FinishTypeList(finishTypeListController, true);
+            finishTypeListController?.Initialize();
             _opened = true;
         }
-        else if (finishTypeListController is not null)
+        else
         {
-            FinishTypeList(finishTypeListController, false);
+            finishTypeListController?.UpdateItems();
         }
 
         var current = LocalArchive.CurrentSkinColor;

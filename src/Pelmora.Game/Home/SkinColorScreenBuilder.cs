@@ -18,7 +18,7 @@ internal static class SkinColorScreenBuilder
         var screen = canvas.GameObject.AddComponent<CanvasSkinColorController>();
         HomeUi.Dimmer(root);
 
-        var card = HomeUi.Card("Panel", root, new Vector2(1000, 1560), new Vector2(0, 20));
+        var card = HomeUi.Card("Panel", root, new Vector2(1000, 1360), new Vector2(0, 40));
         var header = UiBuilder.CreateImage("Header", card.Transform, new Vector2(1000, 190), UiSprites.RoundedRect(48), HomeUi.Purple);
         var hr = (RectTransform)header.Transform;
         hr.AnchorMin = hr.AnchorMax = new Vector2(0.5f, 1);
@@ -28,22 +28,23 @@ internal static class SkinColorScreenBuilder
         var close = HomeUi.CloseButton(card.Transform, new Vector2(-40, -40));
         close.OnClick.AddListener(screen.OnCloseButtonClick);
 
-        HomeUi.Label("SkinTitle", card.Transform, new Vector2(880, 70), "Skin tone", 48, HomeUi.Ink, new Vector2(0, 520), TextAnchor.MiddleLeft);
-        var content = UiBuilder.CreateRect("Content", card.Transform, new Vector2(880, 230), new Vector2(0, 355));
+        HomeUi.Label("SkinTitle", card.Transform, new Vector2(880, 70), "Skin tone", 48, HomeUi.Ink, new Vector2(0, 420), TextAnchor.MiddleLeft);
+        var content = UiBuilder.CreateRect("Content", card.Transform, new Vector2(880, 230), new Vector2(0, 255));
         var layout = content.GameObject.AddComponent<HorizontalLayoutGroup>();
         layout.Spacing = 24;
         layout.ChildAlignment = TextAnchor.MiddleCenter;
         screen.content = content;
         screen.selectionTemplate = SelectionTemplate(card.Transform);
 
-        var rule = UiBuilder.CreateImage("Rule", card.Transform, new Vector2(860, 6), UiSprites.Pill(6), HomeUi.Track, new Vector2(0, 200));
+        var rule = UiBuilder.CreateImage("Rule", card.Transform, new Vector2(860, 6), UiSprites.Pill(6), HomeUi.Track, new Vector2(0, 100));
         rule.RaycastTarget = false;
-        HomeUi.Label("MovesTitle", card.Transform, new Vector2(880, 70), "Finishing moves", 48, HomeUi.Ink, new Vector2(0, 140), TextAnchor.MiddleLeft);
-        // The finishing-move list is laid out inside this area by its own subsystem.
-        var moves = UiBuilder.CreateRect("FinishTypeList", card.Transform, new Vector2(900, 560), new Vector2(0, -180));
-        moves.GameObject.SetActive(true);
+        HomeUi.Label("MovesTitle", card.Transform, new Vector2(880, 70), "Finishing moves", 48, HomeUi.Ink, new Vector2(0, 40), TextAnchor.MiddleLeft);
+        // The finishing-move list brings its own row of move buttons.
+        var list = Battle.FinishTypeListController.Create(card.Transform, new Vector2(0, -160));
+        if (list.selectionTemplate?.Transform.Find("Icon") is { } moveIcon) moveIcon.GameObject.AddComponent<UiSizeCap>().max = new Vector2(150, 150);
+        screen.finishTypeListController = list;
 
-        var confirm = HomeUi.PillButton("BtnConfirm", card.Transform, "Green", "Confirm", new Vector2(520, 170), new Vector2(0, -620), 64);
+        var confirm = HomeUi.PillButton("BtnConfirm", card.Transform, "Green", "Confirm", new Vector2(520, 170), new Vector2(0, -520), 64);
         confirm.OnClick.AddListener(screen.OnConfirmButtonClick);
         confirm.GameObject.AddComponent<DefaultButton>();
 

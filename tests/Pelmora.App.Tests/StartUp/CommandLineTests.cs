@@ -56,6 +56,8 @@ public class CommandLineTests : IDisposable
         var help = AppProcess.Run(new[] { "--help" });
         Assert.Equal(0, help.ExitCode);
         Assert.Contains("--version", help.Out);
+        // The help of a fresh process names every scene, as the unknown-scene message does.
+        Assert.Contains(Pelmora.App.Scenes.SceneRegistry.Listing, help.Out);
     }
 
     /// <summary>The README's options table and the program's own help list the same options, and the same scenes.</summary>

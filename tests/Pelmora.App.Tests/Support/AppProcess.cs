@@ -10,6 +10,9 @@ public sealed record AppRun(int ExitCode, string Out, string Err, bool TimedOut)
 
     public TimeSpan Wall { get; init; }
 
+    /// <summary>Processor and wall time between the sample start and the stop (runs stopped by the test).</summary>
+    public (TimeSpan Cpu, TimeSpan Wall) Sample { get; init; }
+
     public IEnumerable<string> ErrLines => Err.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.TrimEnd('\r'));
 
     public string All => Out + Err;
@@ -29,7 +32,7 @@ public static class AppProcess
     /// Runs the game to its end, or for <paramref name="timeoutSeconds"/> of wall time; with
     /// <paramref name="stopAfter"/> the run is expected to go on and is stopped then (not counted as timed out).
     /// </summary>
-    public static AppRun Run(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null, double timeoutSeconds = 60, string? wrapper = null, double? stopAfter = null)
+    public static AppRun Run(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null, double timeoutSeconds = 60, string? wrapper = null, double? stopAfter = null, double? sampleFrom = null)
     {
         var psi = new ProcessStartInfo(wrapper ?? "dotnet")
         {
@@ -64,7 +67,19 @@ public static class AppProcess
         p.StandardInput.Close();
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
-        var finished = p.WaitForExit(TimeSpan.FromSeconds(stopAfter ?? timeoutSeconds));
+        var waited = 0.0;
+        var sampleCpu = TimeSpan.Zero;
+        var sampleWall = TimeSpan.Zero;
+        if (sampleFrom is { } from && stopAfter is { } until && from < until && !p.WaitForExit(TimeSpan.FromSeconds(from)))
+        {
+            // Start-up (runtime, compiling, loading) is left out of the sample.
+            p.Refresh();
+            sampleCpu = p.TotalProcessorTime;
+            sampleWall = wall.Elapsed;
+            waited = from;
+        }
+
+        var finished = p.WaitForExit(TimeSpan.FromSeconds((stopAfter ?? timeoutSeconds) - waited));
         var cpu = TimeSpan.Zero;
         if (!finished)
         {
@@ -79,7 +94,13 @@ public static class AppProcess
         }
 
         var timedOut = !finished && stopAfter is null;
-        return new AppRun(finished ? p.ExitCode : -1, stdout.Result, stderr.Result, timedOut) { Cpu = cpu, Wall = wall.Elapsed };
+        var total = wall.Elapsed;
+        return new AppRun(finished ? p.ExitCode : -1, stdout.Result, stderr.Result, timedOut)
+        {
+            Cpu = cpu,
+            Wall = total,
+            Sample = sampleWall > TimeSpan.Zero && !finished ? (cpu - sampleCpu, total - sampleWall) : default,
+        };
     }
 
     /// <summary>The repository's README, found by walking up from the test's folder.</summary>

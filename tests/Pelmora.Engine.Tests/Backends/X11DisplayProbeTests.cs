@@ -2,7 +2,7 @@ using System.Net;
 using System.Net.Sockets;
 using Pelmora.Engine.Backends.Raylib;
 
-namespace Pelmora.Engine.Tests.Backends;
+namespace Pelmora.Engine.Tests;
 
 public class X11DisplayProbeTests
 {

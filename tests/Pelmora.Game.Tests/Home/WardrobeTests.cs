@@ -1,6 +1,7 @@
 using Pelmora.Engine;
 using Pelmora.Engine.UI;
 using Pelmora.Game.Archive;
+using Pelmora.Game.Config;
 using Pelmora.Game.Home;
 
 namespace Pelmora.Game.Tests.Home;
@@ -46,6 +47,33 @@ public class WardrobeTests : IDisposable
         _screen.Hide();
         Open();
         Assert.Equal(4, _screen.content.ChildCount);
+    }
+
+    [Fact]
+    public void The_finishing_move_list_is_built_on_the_first_opening_and_refreshed_on_later_ones()
+    {
+        Open();
+        var list = _screen.finishTypeListController!;
+        Assert.Equal(5, list.dicItems.Count);
+        Assert.False(list.ItemOf(FinishType.Kiss)!.ActiveSelf);
+        Assert.True(list.ItemOf(FinishType.Default)!.Transform.Find("OnMark")!.GameObject.ActiveSelf);
+
+        _screen.OnCloseButtonClick();
+        LocalArchive.UnlockFinishType(0);
+        LocalArchive.CurrentFinishType = FinishType.Blow;
+        LocalArchive.CurrentXmasLevel = 5;
+        Open();
+
+        Assert.Equal(5, list.dicItems.Count);
+        Assert.Equal(5, list.content!.ChildCount);
+        Assert.True(list.ItemOf(FinishType.Kiss)!.ActiveSelf);
+        Assert.True(list.ItemOf(FinishType.Blow)!.Transform.Find("OnMark")!.GameObject.ActiveSelf);
+        Assert.False(list.ItemOf(FinishType.Blow)!.Transform.Find("VideoIcon")!.GameObject.ActiveSelf);
+        Assert.False(list.ItemOf(FinishType.Default)!.Transform.Find("OnMark")!.GameObject.ActiveSelf);
+        // The move pictures are drawn large; on the wardrobe's buttons they are kept to the button.
+        _w.Loop.StepFrames(3);
+        var icon = (RectTransform)list.ItemOf(FinishType.Blow)!.Transform.Find("Icon")!;
+        Assert.True(icon.SizeDelta.X <= 150.01f && icon.SizeDelta.Y <= 150.01f, $"icon is {icon.SizeDelta}");
     }
 
     [Fact]
