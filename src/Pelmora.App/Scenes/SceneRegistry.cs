@@ -33,7 +33,7 @@ internal static class SceneRegistry
     {
         get
         {
-            // The names are collected as the scenes are registered; help may ask before the game has done that.
+            // The other names are collected as the scenes are registered; help may ask before the game has done that.
             if (!_registered) RegisterAll();
             return string.Join(", ", Names);
         }

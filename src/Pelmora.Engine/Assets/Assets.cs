@@ -141,6 +141,9 @@ public static class Assets
     /// <summary>Copies made by <see cref="InstantiateAsync"/> that the catalogue still holds.</summary>
     internal static int HeldInstanceCount => Instances.Count;
 
+    /// <summary>The key a loaded asset was loaded under (null when the catalogue does not hold it).</summary>
+    internal static string? KeyOf(object asset) => ByAsset.TryGetValue(asset, out var h) ? h.Key : null;
+
     /// <summary>Current reference count of a loaded asset (0 when not loaded).</summary>
     public static int GetReferenceCount(object asset) => ByAsset.TryGetValue(asset, out var h) ? h.RefCount : 0;
 

@@ -60,6 +60,11 @@ public sealed class GameLoop : IDisposable
     /// <summary>Runs one frame; <paramref name="realDelta"/> overrides the backend's clock (tests).</summary>
     public void Step(float? realDelta = null)
     {
+        // The stepping thread is the game's main thread, and its frames run under the loop's context even when the
+        // host has put another one on the thread since the loop was made (a test runner wraps each test in a context
+        // that waits for every callback posted through it): game code awaiting in a frame then resumes from the
+        // loop's own queue, which only this loop pumps, and nothing else is left waiting on it once the loop is gone.
+        if (!ReferenceEquals(SynchronizationContext.Current, Context)) SynchronizationContext.SetSynchronizationContext(Context);
         if (SettleBackgroundWork && BackgroundWork.InFlight > 0 && !BackgroundWork.WaitIdle(TimeSpan.FromSeconds(10)))
             Log.Warning("background work is still running after 10 s; the frame goes on without it");
         var measured = Platform.BeginFrame();

@@ -29,6 +29,8 @@ public sealed class ProgressionEndToEndTests
         var continued = 0;
         CustomEventManager.Instance.AddListener(CustomEventNames.OnEndContinue, (_, _) => continued++);
         var tower = RankManager.Instance;
+        // The tower's models load after the scene's; it builds its stands when they are in.
+        w.WaitFor(() => tower.Stands.Count > 0, "the rank tower was not built");
         Assert.Equal(350, tower.targetRank);
         Assert.Equal(RankManager.StandCount, tower.Stands.Count);
 
