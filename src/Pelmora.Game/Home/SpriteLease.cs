@@ -22,7 +22,11 @@ public sealed class SpriteLease : Behaviour
     public static int Pending => Volatile.Read(ref _pending);
 
     /// <summary>Loads <paramref name="key"/> for <paramref name="owner"/>'s object and hands the picture to <paramref name="apply"/>.</summary>
-    public static async void Load(Component owner, string key, Action<Sprite> apply)
+    public static void Load(Component owner, string key, Action<Sprite> apply) => _ = LoadAsync(owner, key, apply);
+
+    // A task rather than an async void: an async void method reports itself to the caller's context as an operation
+    // under way, and a context that waits for those (a test runner's) would then wait on the game's loads.
+    private static async Task LoadAsync(Component owner, string key, Action<Sprite> apply)
     {
         // Fire and forget: nothing may escape, and a load that outlives its world must not touch the next one.
         var world = GameLoop.Current;
