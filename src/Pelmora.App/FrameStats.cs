@@ -84,9 +84,18 @@ internal sealed class FrameStats : IDisposable
         return string.Format(c,
             "stats: startup_to_home_ms={0:F0} wall_s={1:F1} frames={2} frame_ms_p50={3:F3} frame_ms_p95={4:F3} frame_ms_max={5:F1} " +
             "alloc_free_frames_pct={6:F1} alloc_bytes_per_frame_mean={7:F0} levels_loaded={8} working_set_mb_first={9:F1} " +
-            "working_set_mb_last={10:F1} managed_mb_first={11:F1} managed_mb_last={12:F1} peak_working_set_mb={13:F1}",
+            "working_set_mb_last={10:F1} managed_mb_first={11:F1} managed_mb_last={12:F1} peak_working_set_mb={13:F1} " +
+            "working_set_mb_by_tenth={14}",
             _startupMs ?? -1, _wall.Elapsed.TotalSeconds, _frames, P(0.5), P(0.95), sorted.Count == 0 ? 0 : sorted[^1],
             zero, meanBytes, _levels.Count, first.WorkingSet / 1048576.0, last.WorkingSet / 1048576.0,
-            first.Managed / 1048576.0, last.Managed / 1048576.0, p.PeakWorkingSet64 / 1048576.0);
+            first.Managed / 1048576.0, last.Managed / 1048576.0, p.PeakWorkingSet64 / 1048576.0, Tenths());
+    }
+
+    /// <summary>The working set at ten evenly spaced level loads: a leak reads as a rising row.</summary>
+    private string Tenths()
+    {
+        if (_levels.Count == 0) return "";
+        var marks = Enumerable.Range(1, 10).Select(i => _levels[Math.Min(_levels.Count - 1, i * _levels.Count / 10 - (i * _levels.Count / 10 > 0 ? 1 : 0))]);
+        return string.Join(",", marks.Select(m => (m.WorkingSet / 1048576.0).ToString("F0", CultureInfo.InvariantCulture)));
     }
 }

@@ -4,6 +4,7 @@ namespace Pelmora.Engine.Audio;
 public sealed class NullAudioDevice : IAudioDevice
 {
     private readonly Dictionary<int, NullVoice> _voices = new();
+    private readonly List<int> _ended = new();
     private int _next = 1;
 
     public bool IsReady => true;
@@ -59,7 +60,10 @@ public sealed class NullAudioDevice : IAudioDevice
     public void Update()
     {
         if (_voices.Count == 0) return;
-        foreach (var id in _voices.Where(p => !p.Value.Loop && !p.Value.Paused && Time.UnscaledTime >= p.Value.Until).Select(p => p.Key).ToArray())
-            _voices.Remove(id);
+        // Runs every frame of a headless game: the ended voices go through a kept list, not a fresh query.
+        _ended.Clear();
+        foreach (var (id, v) in _voices)
+            if (!v.Loop && !v.Paused && Time.UnscaledTime >= v.Until) _ended.Add(id);
+        foreach (var id in _ended) _voices.Remove(id);
     }
 }

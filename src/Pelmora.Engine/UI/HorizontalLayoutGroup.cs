@@ -8,6 +8,10 @@ namespace Pelmora.Engine.UI;
 /// </summary>
 public sealed class HorizontalLayoutGroup : Behaviour
 {
+    private readonly List<RectTransform> _items = new();
+    private float[] _widths = Array.Empty<float>();
+    private float[] _cells = Array.Empty<float>();
+
     public float Spacing { get; set; }
 
     public RectOffset Padding { get; set; }
@@ -40,7 +44,14 @@ public sealed class HorizontalLayoutGroup : Behaviour
         if (items.Count == 0) return;
         var r = self.Rect;
         var available = r.Width - Padding.Horizontal - Spacing * (items.Count - 1);
-        var widths = new float[items.Count];
+        // Laid out every frame: the working arrays are kept and only grow.
+        if (_widths.Length < items.Count)
+        {
+            _widths = new float[items.Count];
+            _cells = new float[items.Count];
+        }
+
+        var widths = _widths;
         var sum = 0f;
         for (var i = 0; i < items.Count; i++)
         {
@@ -48,11 +59,12 @@ public sealed class HorizontalLayoutGroup : Behaviour
             sum += widths[i];
         }
 
-        var cells = (float[])widths.Clone();
+        var cells = _cells;
+        Array.Copy(widths, cells, items.Count);
         if (ChildForceExpandWidth && sum < available)
         {
             var extra = (available - sum) / items.Count;
-            for (var i = 0; i < cells.Length; i++)
+            for (var i = 0; i < items.Count; i++)
             {
                 cells[i] += extra;
                 if (ChildControlWidth) widths[i] = cells[i];
@@ -79,8 +91,9 @@ public sealed class HorizontalLayoutGroup : Behaviour
         var r = self.Rect;
         var available = r.Height - Padding.Vertical;
         var v = ChildAlignment.Vertical();
-        foreach (var c in items)
+        for (var i = 0; i < items.Count; i++)
         {
+            var c = items[i];
             var hgt = ChildControlHeight ? (ChildForceExpandHeight ? available : PreferredHeight(c)) : c.Rect.Height;
             var top = Padding.Top + (available - hgt) * v;
             PlaceY(c, top, hgt, ChildControlHeight);
@@ -89,9 +102,12 @@ public sealed class HorizontalLayoutGroup : Behaviour
 
     private List<RectTransform> Children()
     {
-        var list = new List<RectTransform>();
-        foreach (var t in Transform.Children)
+        var list = _items;
+        list.Clear();
+        var children = Transform.Children;
+        for (var i = 0; i < children.Count; i++)
         {
+            var t = children[i];
             if (t is not RectTransform rt || !t.GameObject.ActiveSelf) continue;
             var le = t.GameObject.GetComponent<LayoutElement>();
             if (le is not null && le.Enabled && le.IgnoreLayout) continue;

@@ -88,8 +88,9 @@ public sealed class AutoplayBot : Behaviour
     {
         if (button is null || !button.IsActiveAndEnabled || !button.Interactable) return false;
         if (button.Transform is not RectTransform rect) return false;
-        // With the UI input dispatcher off (a screen animating, a load under way) a tap would go nowhere.
-        if (EventSystem.Current is not { IsActiveAndEnabled: true }) return false;
+        // With the UI input dispatcher off (a screen animating, a load under way) a tap would go nowhere, and so it
+        // would while the shell's advert lies over the game.
+        if (EventSystem.Current is not { IsActiveAndEnabled: true } || Pelmora.Engine.Bridge.HostView.OverlayBlocksInput) return false;
         var corners = rect.GetWorldCorners();
         var centre = RectTransformUtility.WorldToScreenPoint(rect, (corners[0] + corners[2]) / 2f);
         // A finger cannot reach a button another screen lies over; pressing there would tap that screen instead.

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Pelmora.Engine;
+using Pelmora.Engine.Assets;
 using Pelmora.Engine.Rendering;
 using Pelmora.Engine.Tweens;
 using Pelmora.Game.Archive;
@@ -29,6 +30,9 @@ public sealed class SceneMrg : SceneSingleton<SceneMrg>
     public Transform? lastBest;
     public WorldLabel? currentCountText;
     public int currentCount;
+
+    // The station icons come from the home screen, which goes away as the run starts; the arches hold their own claim.
+    private readonly List<Task<Sprite>> _iconClaims = new();
 
     protected override void Awake()
     {
@@ -75,7 +79,33 @@ public sealed class SceneMrg : SceneSingleton<SceneMrg>
             if (icon is not { ChildCount: > 0 }) continue;
             var holder = icon.GetChild(0).GameObject;
             var sprite = holder.GetComponent<WorldSprite>() ?? holder.AddComponent<WorldSprite>();
-            sprite.Sprite = iconList[i];
+            var picture = iconList[i];
+            if (picture is not null && Assets.GetReferenceCount(picture) > 0 && !string.IsNullOrEmpty(picture.Name))
+                _iconClaims.Add(Assets.LoadAssetAsync<Sprite>(picture.Name));
+            sprite.Sprite = picture;
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        foreach (var claim in _iconClaims)
+        {
+            if (claim.IsCompletedSuccessfully) Assets.Release(claim.Result);
+            else ReleaseWhenLoaded(claim);
+        }
+
+        _iconClaims.Clear();
+    }
+
+    private static async void ReleaseWhenLoaded(Task<Sprite> claim)
+    {
+        try
+        {
+            Assets.Release(await claim);
+        }
+        catch (Exception e)
+        {
+            Log.Warning($"a station icon could not be released: {e.Message}");
         }
     }
 

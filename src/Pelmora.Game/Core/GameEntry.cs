@@ -45,6 +45,7 @@ public sealed class GameEntry : Behaviour
 
     private AssetReference? _bgLoaded;
     private Sprite? _bgSprite;
+    private readonly List<Sprite> _unlockSprites = new();
 
     /// <summary>The start-up task of this scene load (tests wait on it).</summary>
     public Task? Startup { get; private set; }
@@ -59,6 +60,8 @@ public sealed class GameEntry : Behaviour
     {
         if (_bgSprite is not null) Assets.Release(_bgSprite);
         _bgSprite = null;
+        foreach (var sprite in _unlockSprites) Assets.Release(sprite);
+        _unlockSprites.Clear();
     }
 
     /// <summary>Forgets the first-load flag (tests that simulate a fresh process).</summary>
@@ -163,8 +166,8 @@ public sealed class GameEntry : Behaviour
             return;
         }
 
-        var bg2 = entry.bg2 is null ? null : await Assets.LoadAssetAsync<Sprite>(entry.bg2);
-        var sketch = entry.girlSketch is null ? null : await Assets.LoadAssetAsync<Sprite>(entry.girlSketch);
+        var bg2 = await LoadUnlockPicture(entry.bg2);
+        var sketch = await LoadUnlockPicture(entry.girlSketch);
         CustomEventManager.Instance.DispatchEvent(CustomUIEventNames.OnSceneUnlock,
             new StuSceneUnlockInfo { index = index, bg = bg, bg2 = bg2, girlSketch = sketch });
     }
@@ -173,9 +176,20 @@ public sealed class GameEntry : Behaviour
     {
         _bgLoaded = reference;
         if (reference is null) return null;
-        var sprite = await Assets.LoadAssetAsync<Sprite>(reference);
-        if (_bgSprite is not null && !ReferenceEquals(_bgSprite, sprite)) Assets.Release(_bgSprite);
+        // By key, so this entry holds a handle of its own: the game values' shared reference would give it back
+        // on the next scene's load, after this entry has already released it.
+        var sprite = await Assets.LoadAssetAsync<Sprite>(reference.RuntimeKey);
+        if (_bgSprite is not null) Assets.Release(_bgSprite);
         _bgSprite = sprite;
+        return sprite;
+    }
+
+    /// <summary>The unlock screen shows these while this scene lives; they go back with this entry.</summary>
+    private async Task<Sprite?> LoadUnlockPicture(AssetReference? reference)
+    {
+        if (reference is null || !reference.IsValid()) return null;
+        var sprite = await Assets.LoadAssetAsync<Sprite>(reference.RuntimeKey);
+        _unlockSprites.Add(sprite);
         return sprite;
     }
 

@@ -58,6 +58,33 @@ public class LayoutTests
     }
 
     [Fact]
+    public void A_row_laid_out_every_frame_follows_children_coming_and_going_without_allocating()
+    {
+        using var loop = GameLoop.CreateHeadless();
+        var canvas = UiBuilder.CreateCanvas("C");
+        var row = UiBuilder.CreateRect("row", canvas.Transform, new Vector2(1000, 200));
+        var group = row.GameObject.AddComponent<HorizontalLayoutGroup>();
+        group.ChildAlignment = TextAnchor.MiddleCenter;
+        var cells = Enumerable.Range(0, 4).Select(i => UiBuilder.CreateRect($"cell{i}", row, new Vector2(100, 100))).ToList();
+        loop.Step();
+        cells[3].GameObject.SetActive(false);
+        loop.Step();
+        // Three cells of 100 centred in the row, whatever the kept buffers held for four.
+        Assert.Equal(-150f, cells[0].GetWorldCorners()[0].X, 3);
+        cells.Add(UiBuilder.CreateRect("cell4", row, new Vector2(100, 100)));
+        cells[3].GameObject.SetActive(true);
+        loop.Step();
+        Assert.Equal(-250f, cells[0].GetWorldCorners()[0].X, 3);
+        Assert.Equal(150f, cells[4].GetWorldCorners()[0].X, 3);
+
+        // The row lays itself out each frame: once warm, that costs the collector nothing.
+        group.Rebuild();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 100; i++) group.Rebuild();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void Inactive_and_ignored_children_take_no_cell()
     {
         using var loop = GameLoop.CreateHeadless();

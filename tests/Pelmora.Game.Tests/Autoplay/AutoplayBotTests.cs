@@ -89,4 +89,32 @@ public class AutoplayBotTests
         button.Interactable = false;
         Assert.False(bot.Press(button));
     }
+
+    [Fact]
+    public void Press_leaves_alone_a_button_another_screen_or_the_shells_advert_lies_over()
+    {
+        var (w, bot) = Boot();
+        using var _ = w;
+        var below = UiBuilder.CreateCanvas("Below", 50);
+        var button = UiBuilder.CreateButton("Go", below.Transform, new Vector2(300, 120), "Go", Color.White);
+        var pressed = 0;
+        button.OnClick.AddListener(() => pressed++);
+        w.Loop.StepFrames(2, RaceWorld.Frame);
+
+        Pelmora.Engine.Bridge.HostView.OverlayBlocksInput = true;
+        Assert.False(bot.Press(button));
+        Pelmora.Engine.Bridge.HostView.OverlayBlocksInput = false;
+
+        // A screen on top (the subject screen over the dan screen) catches the finger first.
+        var above = UiBuilder.CreateCanvas("Above", 60);
+        UiBuilder.CreateImage("Cover", above.Transform, new Vector2(600, 400), null, Color.White);
+        w.Loop.StepFrames(2, RaceWorld.Frame);
+        Assert.False(bot.Press(button));
+
+        above.GameObject.SetActive(false);
+        w.Loop.StepFrames(2, RaceWorld.Frame);
+        Assert.True(bot.Press(button));
+        w.Loop.StepFrames(4, RaceWorld.Frame);
+        Assert.Equal(1, pressed);
+    }
 }

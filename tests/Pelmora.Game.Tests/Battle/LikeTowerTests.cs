@@ -61,6 +61,20 @@ public class LikeTowerTests
     }
 
     [Fact]
+    public void The_hammer_clip_strikes_after_the_heart_shows_and_its_strike_launches_the_weight()
+    {
+        using var w = new RaceWorld();
+        var s = SceneMrg.Instance;
+        s.InitLikeSystem(300, 150, 0);
+        var start = s.dumbbell!.Position.Y;
+        Pelmora.Game.Core.CustomEventManager.Instance.DispatchEvent(Pelmora.Game.Core.CustomEventNames.ShowTower, null);
+        w.Run(0.3f + 1.0f);
+        Assert.Equal(start, s.dumbbell.Position.Y, 3);
+        w.Run(0.6f);
+        Assert.True(s.dumbbell.Position.Y > start + 0.1f, "the strike at 1.05 s sent the weight up");
+    }
+
+    [Fact]
     public void Show_build_shows_one_building_and_its_city_title()
     {
         using var w = new RaceWorld();

@@ -212,6 +212,10 @@ public sealed class WholeGameTests
         // A scene kept alive per reload would add tens of megabytes each time.
         Assert.InRange(LiveBytes() - memory, long.MinValue, 32L << 20);
         Assert.Equal(51, s.Loads);
+        // Each backdrop is given back once, by the load that took it, and the one on show is still whole.
+        Assert.DoesNotContain(s.Log.Warnings, w => w.StartsWith("Release:", StringComparison.Ordinal));
+        var shown = (StuBgInfo)s.Journal.Last(e => e.Name == CustomEventNames.OnBgChange).Payload!;
+        Assert.False(shown.bg!.Texture!.IsDisposed);
         Assert.Empty(s.Log.Errors);
     }
 
