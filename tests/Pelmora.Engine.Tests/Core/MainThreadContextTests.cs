@@ -66,11 +66,14 @@ public class MainThreadContextTests
         Assert.Equal(main, ran);
     }
 
-    [Fact]
-    public void Frames_resume_game_awaits_on_the_loop_under_a_context_the_host_put_on_the_thread_later()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Game_awaits_resume_on_the_loop_under_a_context_the_host_put_on_the_thread_later(bool startedInAFrame)
     {
         using var loop = GameLoop.CreateHeadless();
-        // A host's own context, installed after the loop, that keeps what is posted to it (as a test runner's does).
+        // A host's own context, installed after the loop, that keeps what is posted to it (as a test runner's does,
+        // which then waits for it to run before the test may end).
         var foreign = new KeepingContext();
         SynchronizationContext.SetSynchronizationContext(foreign);
         var mainThread = Environment.CurrentManagedThreadId;
@@ -79,12 +82,13 @@ public class MainThreadContextTests
 
         async Task Flow()
         {
-            await Task.Run(() => Thread.Sleep(5));
+            await BackgroundWork.Run(() => Thread.Sleep(5));
             resumedOn = Environment.CurrentManagedThreadId;
         }
 
-        // Started by game code inside a frame.
-        loop.Context.Post(_ => flow = Flow(), null);
+        // By game code inside a frame, or by the host calling into the game between frames.
+        if (startedInAFrame) loop.Context.Post(_ => flow = Flow(), null);
+        else flow = Flow();
         for (var i = 0; i < 2000 && flow is not { IsCompleted: true }; i++)
         {
             loop.Step();
