@@ -33,7 +33,11 @@ public class RequestGuardTests
     [OnStores(Fault.MissingRandomStr, ErrorCodes.BadParameter)]
     public async Task Refused_requests_answer_the_error_record_and_write_nothing(StoreKind store, Fault fault, int errcode)
     {
-        await using var server = await TestServer.StartAsync(store);
+        // The service's clock stands still, so a timestamp just outside the window stays outside however long the
+        // requests take on a busy machine (the real clock would tick a second between the test and the check).
+        var clock = new ManualClock(DateTimeOffset.UtcNow);
+        var now = clock.GetUtcNow().ToUnixTimeSeconds();
+        await using var server = await TestServer.StartAsync(store, clock);
         var (uid, token, macKey) = await Signed.LoginAsync(server.Http, "device-1");
         var before = Snapshot(server);
 
@@ -50,8 +54,8 @@ public class RequestGuardTests
             Fault.UnknownBasicId => Spoil(login, basic: ("pelmora-deV", Signed.ClientSecret)),
             Fault.NoBasicHeader => Spoil(login, noBasic: true),
             Fault.UnknownToken => Spoil(upload, token: (token[0] == 'f' ? "e" : "f") + token[1..]),
-            Fault.StaleTimestamp => Spoil(upload, timestamp: DateTimeOffset.UtcNow.ToUnixTimeSeconds() - 301),
-            Fault.FutureTimestamp => Spoil(login, timestamp: DateTimeOffset.UtcNow.ToUnixTimeSeconds() + 301),
+            Fault.StaleTimestamp => Spoil(upload, timestamp: now - 301),
+            Fault.FutureTimestamp => Spoil(login, timestamp: now + 301),
             Fault.TokenSignedWithBasicKey => Spoil(upload, macKey: Signing.BasicMacKey(Signed.ClientId, Signed.ClientSecret)),
             Fault.TokenLeftOutOfSignature => Spoil(upload, mac: Signing.Mac(null, upload.Timestamp.ToString(), upload.RandomStr, macKey)),
             Fault.MissingRandomStr => Spoil(upload, randomStr: ""),

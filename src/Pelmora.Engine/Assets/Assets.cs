@@ -42,7 +42,11 @@ public static class Assets
     public static string CatalogPath => Path.Combine(AssetsRoot, "catalog.json");
 
     /// <summary>Reads the catalogue once; later calls return the same task. False (one error logged) when unreadable.</summary>
-    public static Task<bool> InitializeAsync() => _initialization ??= InitializeCore();
+    public static Task<bool> InitializeAsync()
+    {
+        GameLoop.ReclaimMainThread();
+        return _initialization ??= InitializeCore();
+    }
 
     public static bool TryGetEntry(string key, out CatalogEntry entry) => _entries.TryGetValue(key, out entry!);
 
@@ -55,6 +59,8 @@ public static class Assets
 
     public static async Task<T> LoadAssetAsync<T>(string key) where T : class
     {
+        // Every await below resumes on the loop's queue, whatever context the caller's thread had (see the loop).
+        GameLoop.ReclaimMainThread();
         await InitializeAsync();
         var id = (key ?? "", typeof(T));
         if (Handles.TryGetValue(id, out var stale) && stale.Asset is GameObject { IsDestroyed: true })
@@ -126,6 +132,7 @@ public static class Assets
     /// <summary>Builds a live copy of a template ("model", "screen" or "prefab") under <paramref name="parent"/>.</summary>
     public static async Task<GameObject> InstantiateAsync(string key, Transform? parent = null)
     {
+        GameLoop.ReclaimMainThread();
         await InitializeAsync();
         if (!_entries.TryGetValue(key, out var entry)) throw Fail(key, "catalog.json", "the key is not in the catalogue");
         var kind = AssetKinds.Find(entry.Type);

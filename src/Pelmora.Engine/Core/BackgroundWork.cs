@@ -23,6 +23,8 @@ public static class BackgroundWork
     /// <summary>Runs <paramref name="work"/> on a worker; the main thread resumes as with <c>Task.Run</c>.</summary>
     public static Task<T> Run<T>(Func<T> work)
     {
+        // Whoever awaits this on the main thread resumes on the loop's queue, whatever context the host put there.
+        GameLoop.ReclaimMainThread();
         Begin();
         var done = new TaskCompletionSource<T>();
         ThreadPool.UnsafeQueueUserWorkItem(_ =>

@@ -60,6 +60,8 @@ public sealed class GameLoop : IDisposable
     /// <summary>Runs one frame; <paramref name="realDelta"/> overrides the backend's clock (tests).</summary>
     public void Step(float? realDelta = null)
     {
+        // The stepping thread is the game's main thread: its frames run under the loop's context (see ReclaimThread).
+        if (!ReferenceEquals(SynchronizationContext.Current, Context)) SynchronizationContext.SetSynchronizationContext(Context);
         if (SettleBackgroundWork && BackgroundWork.InFlight > 0 && !BackgroundWork.WaitIdle(TimeSpan.FromSeconds(10)))
             Log.Warning("background work is still running after 10 s; the frame goes on without it");
         var measured = Platform.BeginFrame();
@@ -95,6 +97,20 @@ public sealed class GameLoop : IDisposable
         catch (Exception e) { Log.Exception(e); }
         EngineRuntime.ProcessDestroyQueue();
     }
+
+    /// <summary>
+    /// Puts the loop's context back on the calling thread when that is the loop's main thread and the host has put
+    /// another one on it since the loop was made (a test runner wraps each test in a context that waits for every
+    /// callback posted through it). What the main thread awaits then resumes from the loop's own queue, which only
+    /// this loop pumps, and nothing outside is left waiting on work that the loop, once gone, never runs.
+    /// </summary>
+    internal void ReclaimThread()
+    {
+        if (Context.IsMainThread && !ReferenceEquals(SynchronizationContext.Current, Context)) SynchronizationContext.SetSynchronizationContext(Context);
+    }
+
+    /// <summary><see cref="ReclaimThread"/> for the running loop, if any (the engine's asynchronous entry points call it).</summary>
+    internal static void ReclaimMainThread() => Current?.ReclaimThread();
 
     /// <summary>Steps frames until the game time has advanced by <paramref name="seconds"/>.</summary>
     public void RunFor(float seconds, float? step = null)

@@ -77,7 +77,10 @@ public class CanvasThemeController : CanvasBase
 
     public void HideTheme(string eventName, object? udata) => Hide();
 
-    private async void LoadBg(AssetReference reference)
+    private void LoadBg(AssetReference reference) => _ = LoadBgAsync(reference);
+
+    // Fire and forget, as a task: see SpriteLease.Load.
+    private async Task LoadBgAsync(AssetReference reference)
     {
         var ticket = ++_showCount;
         try

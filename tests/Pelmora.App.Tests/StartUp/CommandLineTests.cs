@@ -88,11 +88,15 @@ public class CommandLineTests : IDisposable
     [Fact]
     public void A_headless_run_with_no_end_says_how_to_stop_and_keeps_to_real_time()
     {
-        var run = AppProcess.Run(new[] { "--headless", "--data-dir", Path.Combine(_root, "data") }, stopAfter: 5);
+        // Measured over the last four seconds of eight: start-up (loading the runtime, compiling, the scene's loads
+        // on worker threads) can use more than one core while it lasts, and lasts longer on a busy machine; a game
+        // that spins instead of waiting for its frames uses a whole core for the whole sample.
+        var run = AppProcess.Run(new[] { "--headless", "--data-dir", Path.Combine(_root, "data") }, stopAfter: 8, sampleFrom: 4);
 
         Assert.Single(run.ErrLines, l => l.Contains("stop with Ctrl+C"));
-        // Start-up (loading the runtime, compiling) costs about a second; a busy loop would use the whole span.
-        Assert.True(run.Cpu < run.Wall * 0.5, $"used {run.Cpu.TotalSeconds:F1}s of processor time in {run.Wall.TotalSeconds:F1}s\n{run}");
+        var (cpu, wall) = run.Sample;
+        Assert.True(wall > TimeSpan.Zero, $"the run ended before it was sampled\n{run}");
+        Assert.True(cpu < wall * 0.5, $"used {cpu.TotalSeconds:F2}s of processor time in {wall.TotalSeconds:F2}s\n{run}");
     }
 
     public enum Damage

@@ -52,14 +52,20 @@ internal sealed class FakeX11Pointer : IDisposable
         XFlush(_display);
     }
 
-    /// <summary>Presses and releases the primary button, <paramref name="heldMilliseconds"/> apart.</summary>
-    public void Tap(int heldMilliseconds)
+    /// <summary>
+    /// Presses and releases the primary button, at least <paramref name="heldMilliseconds"/> apart; with
+    /// <paramref name="seen"/>, each edge also waits until the receiver reports the state the one before it left
+    /// (called with true after the press, false after the release).
+    /// </summary>
+    public void Tap(int heldMilliseconds, Action<bool>? seen = null)
     {
         XTestFakeButtonEvent(_display, 1, true, 0);
         XFlush(_display);
         Thread.Sleep(heldMilliseconds);
+        seen?.Invoke(true);
         XTestFakeButtonEvent(_display, 1, false, 0);
         XFlush(_display);
+        seen?.Invoke(false);
     }
 
     public void Dispose() => XCloseDisplay(_display);

@@ -38,17 +38,21 @@ public class WindowedInputTests
             loop.StepFrames(5);
 
             const int taps = 10;
+            // Each edge is sent once the backend's last poll has taken in the one before it (the window library's
+            // state is read from this thread): a machine busy enough to hold the game thread off for a whole tap
+            // would otherwise put press and release into one poll, where no backend can tell they happened. On an
+            // idle machine the wait is shorter than the 4 ms hold, so the taps still start and end inside a frame.
             var tapper = new Thread(() =>
             {
                 for (var i = 0; i < taps; i++)
                 {
                     Thread.Sleep(60);
-                    pointer.Tap(heldMilliseconds: 4);
+                    pointer.Tap(heldMilliseconds: 4, seen: down => WaitUntil(() => Raylib_cs.Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Left) == down));
                 }
             });
             int downs = 0, ups = 0, heldFrames = 0;
             tapper.Start();
-            var until = DateTime.UtcNow.AddSeconds(20);
+            var until = DateTime.UtcNow.AddSeconds(60);
             while ((tapper.IsAlive || downs + ups < 2 * taps) && DateTime.UtcNow < until)
             {
                 loop.Step();
@@ -60,14 +64,18 @@ public class WindowedInputTests
             tapper.Join();
             loop.StepFrames(10);
             _output.WriteLine($"{downs} presses, {ups} releases, held on {heldFrames} frames for {taps} taps");
-            // The edges are caught by polling about once a millisecond; a machine busy enough to hold the game thread
-            // off for the whole 4 ms of a tap may lose one or two. Polling once a frame keeps about a quarter of them.
-            Assert.InRange(downs, taps - 2, taps);
-            Assert.Equal(downs, ups);
+            Assert.Equal(taps, downs);
+            Assert.Equal(taps, ups);
         }
         finally
         {
             platform.Dispose();
         }
+    }
+
+    private static void WaitUntil(Func<bool> condition)
+    {
+        var until = DateTime.UtcNow.AddSeconds(10);
+        while (!condition() && DateTime.UtcNow < until) Thread.Sleep(0);
     }
 }

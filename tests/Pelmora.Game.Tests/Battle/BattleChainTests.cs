@@ -21,6 +21,19 @@ public class BattleChainTests
     [Fact]
     public void A_level_played_through_its_screens_is_rated_ended_and_paid_out()
     {
+        var previous = SynchronizationContext.Current;
+        try
+        {
+            Play();
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(previous);
+        }
+    }
+
+    private static void Play()
+    {
         using var w = new RaceWorld();
         SynchronizationContext.SetSynchronizationContext(w.Loop.Context);
         using var log = new LogCapture();
@@ -58,6 +71,9 @@ public class BattleChainTests
             Tap(w, end.claimBtn!);
             w.RunUntil(() => LocalArchive.DiamondAmount == diamonds + payout, "the ten diamonds land");
             Assert.Equal(1, LocalArchive.CurrentLevel);
+            // Let the tower and the dan screen that follow finish, so nothing of this level runs on into the next test.
+            w.RunUntil(() => CanvasBase.GetInstance<Pelmora.Game.Progression.CanvasDanScheduleController>() is { IsShow: true } dan
+                && dan.newBattleBtn is { } b && b.GameObject.ActiveInHierarchy, "the dan screen offers the next battle");
         }
         else
         {

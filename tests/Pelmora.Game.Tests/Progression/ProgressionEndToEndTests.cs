@@ -20,6 +20,10 @@ public sealed class ProgressionEndToEndTests
         // The bot is there before the scene, as on the command line: it sees the start-up finish.
         using var w = new RaceWorld(beforeLoad: () =>
         {
+            // As in a headless run of the game: every frame first waits for the loads still out on workers (the
+            // tower's models among them), so they land on frames the game fixes, not on whenever a busy machine
+            // finishes them, and the seeded level plays the same every time.
+            GameLoop.Current!.SettleBackgroundWork = true;
             LocalArchive.TotalLikeAmount = before;
             // A seed whose first level the bot wins (the same as the command-line check uses).
             GameRandom.Initialize(8);

@@ -69,7 +69,11 @@ internal static class ScreenKit
     /// Puts a catalogue picture on an image once it has loaded. A missing picture leaves the image as it is
     /// (its colour shows) with one warning, so a screen never fails for want of art.
     /// </summary>
-    public static async void Picture(Image image, string key, bool nativeSize = false)
+    public static void Picture(Image image, string key, bool nativeSize = false) => _ = PictureAsync(image, key, nativeSize);
+
+    // A task rather than async void: a void method is counted by the synchronization context current when it
+    // starts, and a test runner waits for every counted one to finish before it goes on.
+    private static async Task PictureAsync(Image image, string key, bool nativeSize)
     {
         try
         {
