@@ -37,7 +37,7 @@ public sealed class CatalogPicture : Behaviour
         if (image is null || image.Sprite is not null || Key.Length == 0 || InFlight.TryGetValue(this, out _)) return;
         InFlight.AddOrUpdate(this, this);
         image.Enabled = false;
-        SpriteLease.Load(this, Key, s =>
+        _ = SpriteLease.Load(this, Key, s =>
         {
             image.Sprite = s;
             if (s.HasBorder && image.ImageType == Image.Type.Simple) image.ImageType = Image.Type.Sliced;

@@ -101,7 +101,7 @@ internal static class HomeScreenBuilder
         for (var i = 0; i < BordIconKeys.Length; i++)
         {
             var slot = i;
-            SpriteLease.Load(home, BordIconKeys[i], s =>
+            _ = SpriteLease.Load(home, BordIconKeys[i], s =>
             {
                 icons[slot] = s;
                 if (icons.All(x => x is not null)) home.bordIcons = icons.Select(x => x!).ToList();
@@ -187,7 +187,7 @@ internal static class HomeScreenBuilder
         fill.ImageType = Image.Type.Filled;
         fill.FillMethodType = Image.FillMethod.Horizontal;
         // Filled, not sliced: the fill amount trims the picture from the right.
-        SpriteLease.Load(fill, "UI/ProgressBar_FillGold", s => fill.Sprite = s);
+        _ = SpriteLease.Load(fill, "UI/ProgressBar_FillGold", s => fill.Sprite = s);
         card.GameObject.AddComponent<XmasProgressController>().progressBar = fill;
 
         for (var i = 0; i < BagRewards.Length; i++) Bag(card.Transform, home, i, new Vector2(-400 + i * 200, -50));

@@ -61,12 +61,12 @@ internal static class SettingScreenBuilder
         sw.switchBtn = image;
         sw.switchKey = key;
         button.OnClick.AddListener(sw.OnBtnClick);
-        SpriteLease.Load(sw, "UI/Switch_On", s =>
+        _ = SpriteLease.Load(sw, "UI/Switch_On", s =>
         {
             sw.spOn = s;
             sw.Refresh();
         });
-        SpriteLease.Load(sw, "UI/Switch_Off", s =>
+        _ = SpriteLease.Load(sw, "UI/Switch_Off", s =>
         {
             sw.spOff = s;
             sw.Refresh();

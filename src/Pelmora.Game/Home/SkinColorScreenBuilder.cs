@@ -52,7 +52,7 @@ internal static class SkinColorScreenBuilder
         for (var i = 0; i < SkinColorIconKeys.Length; i++)
         {
             var index = i;
-            SpriteLease.Load(screen, SkinColorIconKeys[i], s => screen.SetIcon(index, s));
+            _ = SpriteLease.Load(screen, SkinColorIconKeys[i], s => screen.SetIcon(index, s));
         }
 
         return canvas.GameObject;

@@ -21,14 +21,15 @@ public sealed class SpriteLease : Behaviour
     /// <summary>Loads started and not yet finished, across every screen.</summary>
     public static int Pending => Volatile.Read(ref _pending);
 
-    /// <summary>Loads <paramref name="key"/> for <paramref name="owner"/>'s object and hands the picture to <paramref name="apply"/>.</summary>
-    public static void Load(Component owner, string key, Action<Sprite> apply) => _ = LoadAsync(owner, key, apply);
-
-    // A task rather than an async void: an async void method reports itself to the caller's context as an operation
-    // under way, and a context that waits for those (a test runner's) would then wait on the game's loads.
-    private static async Task LoadAsync(Component owner, string key, Action<Sprite> apply)
+    /// <summary>
+    /// Loads <paramref name="key"/> for <paramref name="owner"/>'s object and hands the picture to <paramref name="apply"/>.
+    /// Callers need not wait: the task never fails.
+    /// </summary>
+    public static async Task Load(Component owner, string key, Action<Sprite> apply)
     {
-        // Fire and forget: nothing may escape, and a load that outlives its world must not touch the next one.
+        // A task, not async void: a void method would be counted by whatever context is current when it starts
+        // and, should its world end first, never be seen to finish. Nothing may escape, and a load that outlives
+        // its world must not touch the next one.
         var world = GameLoop.Current;
         Interlocked.Increment(ref _pending);
         try

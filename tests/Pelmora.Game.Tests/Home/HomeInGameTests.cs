@@ -11,17 +11,27 @@ namespace Pelmora.Game.Tests.Home;
 /// <summary>The home screens inside the real game scene, headless, pressed through the event system.</summary>
 public class HomeInGameTests : IDisposable
 {
-    private readonly RaceWorld _w;
+    private readonly RaceWorld _world;
+
+    /// <summary>The world, with its main-thread context made current (see <see cref="HomeWorld.Loop"/>).</summary>
+    private RaceWorld _w
+    {
+        get
+        {
+            SynchronizationContext.SetSynchronizationContext(_world.Loop.Context);
+            return _world;
+        }
+    }
 
     public HomeInGameTests()
     {
         SoundController.Reset();
-        _w = new RaceWorld(beforeLoad: () => LocalArchive.CurrentLevel = 4);
+        _world = new RaceWorld(beforeLoad: () => LocalArchive.CurrentLevel = 4);
     }
 
     public void Dispose()
     {
-        _w.Dispose();
+        _world.Dispose();
         SoundController.Reset();
     }
 

@@ -41,7 +41,19 @@ public sealed class HomeWorld : IDisposable
         EventSystem = new GameObject("EventSystem").AddComponent<EventSystem>();
     }
 
-    public GameLoop Loop => _world.Loop;
+    /// <summary>
+    /// The loop, with its main-thread context made current: xunit puts its own context back before each test
+    /// method, counts every continuation posted through it and waits for them all before it disposes the test,
+    /// and a load still in flight then would only ever finish in a frame that nobody runs.
+    /// </summary>
+    public GameLoop Loop
+    {
+        get
+        {
+            if (!ReferenceEquals(SynchronizationContext.Current, _world.Loop.Context)) SynchronizationContext.SetSynchronizationContext(_world.Loop.Context);
+            return _world.Loop;
+        }
+    }
 
     public RecordingHost Host { get; } = new();
 

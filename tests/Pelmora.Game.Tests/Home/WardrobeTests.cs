@@ -22,7 +22,10 @@ public class WardrobeTests : IDisposable
 
     private void Open()
     {
+        // The loop first: it makes the main-thread context current before the opening starts its loads.
+        var loop = _w.Loop;
         _screen.Show();
+        loop.StepFrames(1);
         _w.Settle();
     }
 

@@ -71,7 +71,8 @@ internal static class ScreenKit
     /// </summary>
     public static void Picture(Image image, string key, bool nativeSize = false) => _ = PictureAsync(image, key, nativeSize);
 
-    // Fire and forget, as a task: see SpriteLease.Load.
+    // A task rather than async void: a void method is counted by the synchronization context current when it
+    // starts, and a test runner waits for every counted one to finish before it goes on.
     private static async Task PictureAsync(Image image, string key, bool nativeSize)
     {
         try
