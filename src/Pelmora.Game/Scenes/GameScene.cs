@@ -61,6 +61,19 @@ public static class GameScene
             try
             {
                 var parts = new Parts();
+                // The first load reads and builds every model: side by side on the workers, not one after another.
+                // The copies are still made in a fixed order below.
+                var templates = ModelKeys.Select(k => Assets.LoadAssetAsync<GameObject>(k)).ToList();
+                try
+                {
+                    await Task.WhenAll(templates);
+                }
+                finally
+                {
+                    foreach (var t in templates)
+                        if (t.IsCompletedSuccessfully) Assets.Release(t.Result);
+                }
+
                 parts.Runner = await Assets.InstantiateAsync(RunnerKey);
                 parts.Track = await Assets.InstantiateAsync(TrackKey);
                 parts.Tower = await Assets.InstantiateAsync(LikeTowerKey);
@@ -85,6 +98,8 @@ public static class GameScene
             }
         }
     }
+
+    private static IEnumerable<string> ModelKeys => new[] { RunnerKey, TrackKey, LikeTowerKey }.Concat(BuildingKeys);
 
     private static readonly string[] ParticleTextures =
     {
