@@ -95,6 +95,7 @@ public static class GameApp
             if (first != GameScene) Log.Warning($"--autoplay plays the game scene; '{first}' is started instead");
             first = GameScene;
             bot = AutoplayBot.Start(levels);
+            bot.VisitsHome = true;
             bot.Completed += line =>
             {
                 autoplayLine = line;

@@ -42,6 +42,12 @@ public sealed class AutoplayBot : Behaviour
     /// <summary>Levels to play.</summary>
     public int Levels { get; set; } = 1;
 
+    /// <summary>
+    /// Also does what a player does on the home screen between levels: the wardrobe now and then, a trip into
+    /// Christmas mode once in a while (the App's soak runs; off where a test wants the plain chain of levels).
+    /// </summary>
+    public bool VisitsHome { get; set; }
+
     public int LevelsPlayed { get; private set; }
 
     public int Won { get; private set; }

@@ -5,6 +5,7 @@ public static class AutoplayDrivers
 {
     public static IReadOnlyList<IAutoplayDriver> Create() => new List<IAutoplayDriver>
     {
+        new HomeVisitDriver(),
         new HomeStartDriver(),
         new RaceStartDriver(),
         new ChoosePanelDriver(),
