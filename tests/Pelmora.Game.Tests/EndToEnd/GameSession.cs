@@ -1,3 +1,4 @@
+using Pelmora.Testing;
 using Pelmora.Engine;
 using Pelmora.Engine.Assets;
 using Pelmora.Engine.Bridge;

@@ -1,3 +1,4 @@
+using Pelmora.Testing;
 using System.Reflection;
 using Pelmora.Engine;
 using Pelmora.Engine.UI;
