@@ -95,7 +95,7 @@ public sealed record AppOptions
                 "--screenshot-at" => o with { ScreenshotAt = Seconds(a, Next()), ScreenshotAtGiven = true },
                 "--scene" => o with { Scene = Next() },
                 "--ads" => o with { Ads = AdsMode(Next()) },
-                "--autoplay" => o with { Autoplay = Int(a, Next()) },
+                "--autoplay" => o with { Autoplay = Levels(a, Next()) },
                 "--window-height" => o with { WindowHeight = Pixels(a, Next()) },
                 "--debug" => o with { Debug = true },
                 "--test-finish" => o with { TestFinish = FinishMove(Next()) },
@@ -130,6 +130,13 @@ public sealed record AppOptions
         return n is >= MinWindowHeight and <= MaxWindowHeight
             ? n
             : throw new FormatException($"{name} expects {MinWindowHeight} to {MaxWindowHeight} pixels, got '{v}'");
+    }
+
+    // A run of no levels (or fewer) would start, play nothing and report success.
+    private static int Levels(string name, string v)
+    {
+        var n = Int(name, v);
+        return n >= 1 ? n : throw new FormatException($"{name} expects a number of levels from 1 up, got '{v}'");
     }
 
     private static float Seconds(string name, string v) =>

@@ -30,6 +30,8 @@ public class CommandLineTests : IDisposable
     [InlineData("--quit-after", "--quit-after needs a value")]
     [InlineData("--seed --headless", "--seed needs a value")]
     [InlineData("--frobnicate", "unknown option --frobnicate")]
+    [InlineData("--headless --autoplay 0", "--autoplay expects a number of levels from 1 up, got '0'")]
+    [InlineData("--headless --autoplay -3", "--autoplay expects a number of levels from 1 up, got '-3'")]
     [InlineData("--headless --data-dir {file}", "the data folder {file} cannot be created")]
     [InlineData("--headless --data-dir {file}/below", "the data folder {file}/below cannot be created")]
     [InlineData("--headless --scene nope", "unknown scene 'nope'; known scenes: game, boot, ui-gallery, ads-demo")]
