@@ -105,6 +105,24 @@ internal static class HomeUi
     }
 
     /// <summary>A round close button for the corner of a panel.</summary>
+    /// <summary>
+    /// A pop-up card over a dimmed screen: a coloured header with the title and a close button wired to
+    /// <paramref name="close"/>. Returns the card, for the screen's own content.
+    /// </summary>
+    public static Image PopupCard(Transform root, Vector2 size, Color headerColor, string title, Action close)
+    {
+        Dimmer(root);
+        var card = Card("Panel", root, size, new Vector2(0, 40));
+        var header = UiBuilder.CreateImage("Header", card.Transform, new Vector2(size.X, 190), UiSprites.RoundedRect(48), headerColor);
+        var hr = (RectTransform)header.Transform;
+        hr.AnchorMin = hr.AnchorMax = new Vector2(0.5f, 1);
+        hr.AnchoredPosition = new Vector2(0, -95);
+        header.RaycastTarget = false;
+        Title("Title", header.Transform, new Vector2(700, 110), title, 80, new Vector2(0, 6));
+        CloseButton(card.Transform, new Vector2(-40, -40)).OnClick.AddListener(close);
+        return card;
+    }
+
     public static Button CloseButton(Transform parent, Vector2 position)
     {
         var b = IconButton("BtnClose", parent, "UI/Icon_Close", "", new Vector2(1, 1), position, 110);

@@ -15,17 +15,7 @@ internal static class SettingScreenBuilder
         var canvas = UiBuilder.CreateCanvas("CanvasSetting", SortingOrder);
         var root = canvas.Transform;
         var screen = canvas.GameObject.AddComponent<CanvasSettingController>();
-        HomeUi.Dimmer(root);
-
-        var card = HomeUi.Card("Panel", root, new Vector2(940, 1480), new Vector2(0, 40));
-        var header = UiBuilder.CreateImage("Header", card.Transform, new Vector2(940, 190), UiSprites.RoundedRect(48), HomeUi.Pink);
-        var hr = (RectTransform)header.Transform;
-        hr.AnchorMin = hr.AnchorMax = new Vector2(0.5f, 1);
-        hr.AnchoredPosition = new Vector2(0, -95);
-        header.RaycastTarget = false;
-        HomeUi.Title("Title", header.Transform, new Vector2(700, 110), "Settings", 80, new Vector2(0, 6));
-        var close = HomeUi.CloseButton(card.Transform, new Vector2(-40, -40));
-        close.OnClick.AddListener(screen.OnCloseButtonClick);
+        var card = HomeUi.PopupCard(root, new Vector2(940, 1480), HomeUi.Pink, "Settings", screen.OnCloseButtonClick);
 
         var y = 460f;
         Switch(card.Transform, "UI/Icon_Music", "Music", SwitchKeys.Music, y);

@@ -16,17 +16,7 @@ internal static class SkinColorScreenBuilder
         var canvas = UiBuilder.CreateCanvas("CanvasSkinColor", SortingOrder);
         var root = canvas.Transform;
         var screen = canvas.GameObject.AddComponent<CanvasSkinColorController>();
-        HomeUi.Dimmer(root);
-
-        var card = HomeUi.Card("Panel", root, new Vector2(1000, 1360), new Vector2(0, 40));
-        var header = UiBuilder.CreateImage("Header", card.Transform, new Vector2(1000, 190), UiSprites.RoundedRect(48), HomeUi.Purple);
-        var hr = (RectTransform)header.Transform;
-        hr.AnchorMin = hr.AnchorMax = new Vector2(0.5f, 1);
-        hr.AnchoredPosition = new Vector2(0, -95);
-        header.RaycastTarget = false;
-        HomeUi.Title("Title", header.Transform, new Vector2(700, 110), "Wardrobe", 80, new Vector2(0, 6));
-        var close = HomeUi.CloseButton(card.Transform, new Vector2(-40, -40));
-        close.OnClick.AddListener(screen.OnCloseButtonClick);
+        var card = HomeUi.PopupCard(root, new Vector2(1000, 1360), HomeUi.Purple, "Wardrobe", screen.OnCloseButtonClick);
 
         HomeUi.Label("SkinTitle", card.Transform, new Vector2(880, 70), "Skin tone", 48, HomeUi.Ink, new Vector2(0, 420), TextAnchor.MiddleLeft);
         var content = UiBuilder.CreateRect("Content", card.Transform, new Vector2(880, 230), new Vector2(0, 255));
